@@ -1,0 +1,219 @@
+using System.Collections;
+
+namespace GirderHero.Platform;
+
+/// <summary>Base of the things a timed sequence can wait on.</summary>
+public abstract class YieldInstruction { }
+
+/// <summary>Waits this many seconds of game time. One instance can be yielded again and again.</summary>
+public sealed class WaitForSeconds : YieldInstruction
+{
+    public float seconds;
+    public WaitForSeconds(float seconds) => this.seconds = seconds;
+}
+
+/// <summary>Waits this many seconds of real time, whatever the time scale.</summary>
+public sealed class WaitForSecondsRealtime : YieldInstruction
+{
+    public float waitTime;
+    public WaitForSecondsRealtime(float time) => waitTime = time;
+}
+
+/// <summary>Resumes after the next physics step.</summary>
+public sealed class WaitForFixedUpdate : YieldInstruction { }
+
+/// <summary>Resumes after the frame has been drawn.</summary>
+public sealed class WaitForEndOfFrame : YieldInstruction { }
+
+/// <summary>A wait decided by the waiter itself; checked once per frame.</summary>
+public abstract class CustomYieldInstruction : YieldInstruction
+{
+    public abstract bool keepWaiting { get; }
+}
+
+public sealed class WaitUntil : CustomYieldInstruction
+{
+    private readonly Func<bool> predicate;
+    public WaitUntil(Func<bool> predicate) => this.predicate = predicate;
+    public override bool keepWaiting => !predicate();
+}
+
+public sealed class WaitWhile : CustomYieldInstruction
+{
+    private readonly Func<bool> predicate;
+    public WaitWhile(Func<bool> predicate) => this.predicate = predicate;
+    public override bool keepWaiting => predicate();
+}
+
+/// <summary>Progress of something that finishes over several frames, such as a scene load.</summary>
+public class AsyncOperation : YieldInstruction
+{
+    public float progress { get; internal set; }
+    public bool isDone { get; internal set; }
+    public bool allowSceneActivation { get; set; } = true;
+    public event Action<AsyncOperation> completed;
+    internal void Complete() { progress = 1f; isDone = true; completed?.Invoke(this); }
+}
+
+/// <summary>A running timed sequence; yield it to wait for it to finish.</summary>
+public sealed class Coroutine : YieldInstruction
+{
+    internal Behaviour owner;
+    internal readonly List<IEnumerator> stack = new(2);
+    internal Coroutines.Wait wait;
+    internal double until;
+    internal object waitingOn;
+    internal bool done;
+    internal IEnumerator root;
+
+    public bool isDone => done;
+}
+
+/// <summary>
+/// Runs timed sequences. A sequence runs to its first wait when started; then
+/// null, a wait in scaled or real seconds, a custom wait, another sequence or an operation resume it in the
+/// frame stage after Update; WaitForFixedUpdate after each physics step; WaitForEndOfFrame after drawing.
+/// A nested enumerator runs at once, in place, and its caller goes on when it ends.
+/// </summary>
+internal static class Coroutines
+{
+    internal enum Wait { NextFrame, ScaledSeconds, RealSeconds, Custom, Routine, Operation, Fixed, EndOfFrame }
+
+    private static List<Coroutine> frame = new(256), frameSpare = new(256);
+    private static List<Coroutine> fixedStep = new(64), fixedSpare = new(64);
+    private static List<Coroutine> endOfFrame = new(16), endSpare = new(16);
+
+    internal static int RunningCount => frame.Count + fixedStep.Count + endOfFrame.Count;
+
+    public static Coroutine Start(Behaviour owner, IEnumerator routine)
+    {
+        if (routine == null) { Debug.LogError("StartCoroutine: the sequence is null"); return null; }
+        if (owner == null || !owner.gameObject.activeInHierarchy)
+        {
+            Debug.LogWarning($"Sequence not started: \"{owner?.name}\" is not active");
+            return null;
+        }
+        var co = new Coroutine { owner = owner, root = routine };
+        co.stack.Add(routine);
+        (owner.coroutines ??= new List<Coroutine>(2)).Add(co);
+        Step(co);
+        return co;
+    }
+
+    public static void Stop(Coroutine co)
+    {
+        if (co == null || co.done) return;
+        Finish(co);
+    }
+
+    public static void Stop(Behaviour owner, IEnumerator routine)
+    {
+        if (owner.coroutines == null) return;
+        foreach (var co in owner.coroutines.ToArray())
+            if (co.root == routine) Finish(co);
+    }
+
+    public static void StopAll(Behaviour owner)
+    {
+        var list = owner.coroutines;
+        if (list == null) return;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var co = list[i];
+            co.done = true;
+            co.stack.Clear();
+        }
+        list.Clear();
+    }
+
+    private static void Finish(Coroutine co)
+    {
+        co.done = true;
+        co.stack.Clear();
+        co.owner?.coroutines?.Remove(co);
+    }
+
+    /// <summary>Advances a sequence until it waits or ends, and files it under its wait.</summary>
+    private static void Step(Coroutine co)
+    {
+        while (!co.done)
+        {
+            var top = co.stack[^1];
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Debug.LogError($"Sequence of {co.owner?.GetType().Name} on \"{co.owner?.name}\" failed: {e}");
+                Finish(co);
+                return;
+            }
+            if (co.done) return; // stopped from inside
+            if (!more)
+            {
+                co.stack.RemoveAt(co.stack.Count - 1);
+                if (co.stack.Count == 0) { Finish(co); return; }
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null: co.wait = Wait.NextFrame; frame.Add(co); return;
+                case WaitForSeconds w: co.wait = Wait.ScaledSeconds; co.until = Time.timeD + w.seconds; frame.Add(co); return;
+                case WaitForSecondsRealtime r: co.wait = Wait.RealSeconds; co.until = Time.realtimeD + r.waitTime; frame.Add(co); return;
+                case WaitForFixedUpdate: co.wait = Wait.Fixed; fixedStep.Add(co); return;
+                case WaitForEndOfFrame: co.wait = Wait.EndOfFrame; endOfFrame.Add(co); return;
+                case CustomYieldInstruction c:
+                    if (!c.keepWaiting) continue;
+                    co.wait = Wait.Custom; co.waitingOn = c; frame.Add(co); return;
+                case Coroutine other:
+                    if (other.done) continue;
+                    co.wait = Wait.Routine; co.waitingOn = other; frame.Add(co); return;
+                case AsyncOperation op:
+                    if (op.isDone) continue;
+                    co.wait = Wait.Operation; co.waitingOn = op; frame.Add(co); return;
+                case IEnumerator nested: co.stack.Add(nested); continue;
+                default: co.wait = Wait.NextFrame; frame.Add(co); return;
+            }
+        }
+    }
+
+    private static bool Ready(Coroutine co)
+    {
+        switch (co.wait)
+        {
+            case Wait.NextFrame: return true;
+            case Wait.ScaledSeconds: return Time.timeD >= co.until - 1e-9;
+            case Wait.RealSeconds: return Time.realtimeD >= co.until - 1e-9;
+            case Wait.Custom: return !((CustomYieldInstruction)co.waitingOn).keepWaiting;
+            case Wait.Routine: return ((Coroutine)co.waitingOn).done;
+            case Wait.Operation: return ((AsyncOperation)co.waitingOn).isDone;
+            default: return true;
+        }
+    }
+
+    /// <summary>Frame stage: resumes what waits for the next frame, seconds, other sequences or operations.</summary>
+    internal static void ResumeFrame() => Resume(ref frame, ref frameSpare, true);
+    internal static void ResumeFixed() => Resume(ref fixedStep, ref fixedSpare, false);
+    internal static void ResumeEndOfFrame() => Resume(ref endOfFrame, ref endSpare, false);
+
+    private static void Resume(ref List<Coroutine> list, ref List<Coroutine> spare, bool check)
+    {
+        if (list.Count == 0) return;
+        var current = list;
+        list = spare;          // sequences that wait again during this pass land in the fresh list
+        spare = current;
+        for (int i = 0; i < current.Count; i++)
+        {
+            var co = current[i];
+            if (co.done) continue;
+            if (check && !Ready(co)) { list.Add(co); continue; }
+            co.waitingOn = null;
+            Step(co);
+        }
+        current.Clear();
+    }
+
+    internal static void Reset()
+    {
+        frame.Clear(); frameSpare.Clear(); fixedStep.Clear(); fixedSpare.Clear(); endOfFrame.Clear(); endSpare.Clear();
+    }
+}

@@ -1,0 +1,62 @@
+namespace GirderHero.Platform;
+
+public enum LogLevel { Information, Warning, Error }
+
+public readonly record struct LogLine(int frame, float time, LogLevel level, string message);
+
+/// <summary>
+/// The engine's log: information, warning and error lines go to the console, to the log file the host
+/// names, and to an in-memory list that state reports include.
+/// </summary>
+public static class Debug
+{
+    private const int MaxKeptLines = 5000;
+    private static readonly List<LogLine> lines = new();
+    private static TextWriter file;
+    /// <summary>Whether lines are echoed to the console (the hosts turn this off in tests).</summary>
+    public static bool echoToConsole = true;
+
+    public static IReadOnlyList<LogLine> Lines => lines;
+    public static event Action<LogLine> LineLogged;
+
+    public static void Log(object message) => Write(LogLevel.Information, message);
+    public static void LogWarning(object message) => Write(LogLevel.Warning, message);
+    public static void LogError(object message) => Write(LogLevel.Error, message);
+    public static void LogException(Exception e) => Write(LogLevel.Error, e.ToString());
+
+    public static void Write(LogLevel level, object message)
+    {
+        var line = new LogLine(Time.frameCount, Time.time, level, message?.ToString() ?? "Null");
+        if (lines.Count >= MaxKeptLines) lines.RemoveRange(0, MaxKeptLines / 10);
+        lines.Add(line);
+        string text = Format(line);
+        if (echoToConsole)
+        {
+            if (level == LogLevel.Information) Console.Out.WriteLine(text); else Console.Error.WriteLine(text);
+        }
+        try { file?.WriteLine(text); file?.Flush(); } catch (IOException) { file = null; }
+        LineLogged?.Invoke(line);
+    }
+
+    public static string Format(LogLine l) =>
+        $"[{l.frame,6}] {(l.level == LogLevel.Information ? "info " : l.level == LogLevel.Warning ? "warn " : "error")} {l.message}";
+
+    /// <summary>Sends the log to a file as well (the data folder's log); null stops it.</summary>
+    public static void SetLogFile(string path)
+    {
+        file?.Dispose();
+        file = null;
+        if (path == null) return;
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)));
+            file = new StreamWriter(path, append: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot write the log file {path}: {e.Message}");
+        }
+    }
+
+    internal static void ClearLines() => lines.Clear();
+}

@@ -1,0 +1,100 @@
+namespace GirderHero.Platform;
+
+/// <summary>
+/// Delayed calls by method name, in game time: they stand still while the time scale is 0, fire in the frame
+/// stage after Update in the order they fall due, and end with their behaviour.
+/// </summary>
+internal static class Invoker
+{
+    private struct Call
+    {
+        public Behaviour target;
+        public string name;
+        public Action<object> method;
+        public double due;
+        public float repeat;
+        public long order;
+    }
+
+    private static readonly List<Call> calls = new(64);
+    private static readonly List<Call> added = new(16);
+    private static long nextOrder;
+    private static bool firing;
+
+    public static void Add(Behaviour target, string name, float delay, float repeat)
+    {
+        var method = MethodCache.Get(target.GetType(), name);
+        if (method == null)
+        {
+            Debug.LogError($"Invoke: {target.GetType().Name} has no method \"{name}\" taking no arguments");
+            return;
+        }
+        var c = new Call { target = target, name = name, method = method, due = Time.timeD + Math.Max(0f, delay), repeat = repeat, order = nextOrder++ };
+        (firing ? added : calls).Add(c);
+    }
+
+    public static void Cancel(Behaviour target, string name)
+    {
+        Remove(calls, target, name);
+        Remove(added, target, name);
+    }
+
+    public static void CancelAll(Behaviour target) => Cancel(target, null);
+
+    private static void Remove(List<Call> list, Behaviour target, string name)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var c = list[i];
+            if (ReferenceEquals(c.target, target) && (name == null || c.name == name))
+            {
+                if (firing && ReferenceEquals(list, calls)) { c.target = null; list[i] = c; }
+                else list.RemoveAt(i);
+            }
+        }
+    }
+
+    public static bool IsInvoking(Behaviour target, string name)
+    {
+        foreach (var c in calls) if (ReferenceEquals(c.target, target) && (name == null || c.name == name)) return true;
+        foreach (var c in added) if (ReferenceEquals(c.target, target) && (name == null || c.name == name)) return true;
+        return false;
+    }
+
+    /// <summary>Fires every call that is due, earliest first.</summary>
+    public static void FireDue()
+    {
+        if (calls.Count == 0) return;
+        double now = Time.timeD + 1e-9;
+        firing = true;
+        while (true)
+        {
+            int best = -1;
+            for (int i = 0; i < calls.Count; i++)
+            {
+                var c = calls[i];
+                if (c.target is null || c.due > now) continue;
+                if (best < 0 || c.due < calls[best].due || (c.due == calls[best].due && c.order < calls[best].order)) best = i;
+            }
+            if (best < 0) break;
+            var call = calls[best];
+            if (call.repeat > 0) { call.due += call.repeat; calls[best] = call; }
+            else { call.target = null; calls[best] = call; }
+            Fire(call);
+        }
+        firing = false;
+        calls.RemoveAll(c => c.target is null);
+        if (added.Count > 0) { calls.AddRange(added); added.Clear(); }
+    }
+
+    private static void Fire(Call c)
+    {
+        // The target may have been destroyed since the call was made.
+        var target = c.target;
+        if (target is null || target.destroyed || target.markedForDestroy && target.owner == null) return;
+        try { c.method(target); }
+        catch (Exception e) { Debug.LogError($"Invoke {c.name} on \"{target.name}\" failed: {e}"); }
+    }
+
+    public static void Reset() { calls.Clear(); added.Clear(); firing = false; }
+}

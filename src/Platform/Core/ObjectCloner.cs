@@ -1,0 +1,133 @@
+using System.Collections;
+using System.Reflection;
+
+namespace GirderHero.Platform;
+
+/// <summary>
+/// Copies a game object tree with its components. Field values are copied; references to objects and
+/// components inside the copied tree point to their copies, references outside it (and assets) are kept;
+/// arrays and lists are copied element by element. Runtime state marked [NonSerialized] or [RuntimeState]
+/// is left at the component's defaults. The copy wakes as a whole once it is complete.
+/// </summary>
+internal static class ObjectCloner
+{
+    private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+
+    public static T Clone<T>(T original, Vector3? position, Quaternion? rotation, Transform parent, bool worldPositionStays) where T : EngineObject
+    {
+        if (original is null || original.destroyed)
+        {
+            Debug.LogError("Instantiate: the template is missing or destroyed");
+            return null;
+        }
+        var srcRoot = original as GameObject ?? (original as Component)?.gameObject;
+        if (srcRoot == null) throw new ArgumentException($"Cannot copy {original.GetType().Name}");
+
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        GameObject copy;
+        using (Engine.BeginBuild())
+        {
+            copy = CopyTree(srcRoot, null, map);
+            copy.name = srcRoot.name + "(Clone)";
+            foreach (var pair in map)
+                if (pair.Key is Component src && pair.Key is not Transform) CopyFields(src, (Component)pair.Value, map);
+
+            if (parent != null) copy.transform.SetParent(parent, false);
+            if (position.HasValue) copy.transform.position = position.Value;
+            else if (parent != null && worldPositionStays) copy.transform.position = srcRoot.transform.position;
+            if (rotation.HasValue) copy.transform.rotation = rotation.Value;
+
+            foreach (var value in map.Values) if (value is Component c) c.OnClonedInternal();
+        }
+        return (T)map[original];
+    }
+
+    private static GameObject CopyTree(GameObject src, Transform parent, Dictionary<EngineObject, EngineObject> map)
+    {
+        var go = new GameObject(src.name) { tag = src.tag, layer = src.layer };
+        go.SetActiveSelfRaw(src.activeSelf);
+        map[src] = go;
+        foreach (var c in src.components)
+        {
+            if (c.markedForDestroy) continue;
+            if (c is Transform st)
+            {
+                if (st.GetType() != typeof(Transform))
+                {
+                    var rt = (Transform)Activator.CreateInstance(st.GetType(), nonPublic: true);
+                    go.AttachComponent(rt);
+                    CopyFields(st, rt, map);
+                }
+                go.transform.CopyLocal(st);
+                map[st] = go.transform;
+                continue;
+            }
+            var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true);
+            go.AttachComponent(copy);
+            map[c] = copy;
+        }
+        if (parent != null) go.transform.SetParent(parent, false);
+        foreach (var child in src.transform.children) CopyTree(child.gameObject, go.transform, map);
+        return go;
+    }
+
+    private static void CopyFields(Component src, Component dst, Dictionary<EngineObject, EngineObject> map)
+    {
+        foreach (var f in FieldsOf(src.GetType()))
+            f.SetValue(dst, CopyValue(f.GetValue(src), map));
+    }
+
+    /// <summary>Instance fields from the concrete type up to (not including) Component that a copy carries.</summary>
+    internal static FieldInfo[] FieldsOf(Type type)
+    {
+        if (fieldCache.TryGetValue(type, out var cached)) return cached;
+        var list = new List<FieldInfo>();
+        for (var t = type; t != null && t != typeof(Component) && t != typeof(EngineObject); t = t.BaseType)
+        {
+            if (t == typeof(Transform)) break;
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsNotSerialized || f.IsInitOnly || f.IsDefined(typeof(RuntimeStateAttribute))) continue;
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                list.Add(f);
+            }
+        }
+        cached = list.ToArray();
+        fieldCache[type] = cached;
+        return cached;
+    }
+
+    private static object CopyValue(object v, Dictionary<EngineObject, EngineObject> map)
+    {
+        switch (v)
+        {
+            case null: return null;
+            case EngineObject eo: return map.TryGetValue(eo, out var mapped) ? mapped : eo;
+            case string: return v;
+            case Array arr:
+            {
+                var copy = Array.CreateInstance(arr.GetType().GetElementType()!, arr.Length);
+                for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), map), i);
+                return copy;
+            }
+        }
+        var type = v.GetType();
+        if (type.IsValueType) return v;
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var src = (IList)v;
+            var copy = (IList)Activator.CreateInstance(type, src.Count);
+            foreach (var item in src) copy.Add(CopyValue(item, map));
+            return copy;
+        }
+        if (type.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(type))
+        {
+            var copy = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
+            for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (!f.IsNotSerialized) f.SetValue(copy, CopyValue(f.GetValue(v), map));
+            return copy;
+        }
+        return v; // assets and other shared things
+    }
+}

@@ -1,0 +1,214 @@
+namespace GirderHero.Platform;
+
+public enum Space { World, Self }
+
+/// <summary>
+/// Position, rotation (Euler degrees; only z turns anything) and scale of an object, and its place in the
+/// object tree. World values are derived from the parent chain and cached until something above changes.
+/// </summary>
+public class Transform : Component, System.Collections.IEnumerable
+{
+    private Vector3 _localPosition;
+    private Vector3 _localEuler;
+    private Vector3 _localScale = Vector3.one;
+    [NonSerialized] internal Transform _parent;
+    [NonSerialized] internal readonly List<Transform> children = new();
+
+    [NonSerialized] private Matrix2D _world = Matrix2D.identity;
+    [NonSerialized] private float _worldZ;
+    [NonSerialized] private float _worldAngle;
+    [NonSerialized] private bool _dirty = true;
+
+    /// <summary>Counts changes to this transform's world placement; readers compare it with a value they kept.</summary>
+    [NonSerialized] public int version;
+    /// <summary>Set on every change of the world placement; readers may clear it.</summary>
+    [NonSerialized] public bool hasChanged;
+
+    public Transform parent { get => _parent; set => SetParent(value, true); }
+    public int childCount => children.Count;
+    public Transform root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
+
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
+    public Vector3 localEulerAngles { get => _localEuler; set { _localEuler = value; MarkDirty(); } }
+    public Quaternion localRotation { get => Quaternion.Euler(_localEuler); set { _localEuler = value.eulerAngles; MarkDirty(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+
+    public Vector3 position
+    {
+        get { Refresh(); return new Vector3(_world.m02, _world.m12, _worldZ); }
+        set
+        {
+            if (_parent == null) { _localPosition = value; }
+            else
+            {
+                _parent.Refresh();
+                Vector2 local = _parent._world.inverse.MultiplyPoint(new Vector2(value.x, value.y));
+                _localPosition = new Vector3(local.x, local.y, value.z - _parent._worldZ);
+            }
+            MarkDirty();
+        }
+    }
+
+    /// <summary>World Euler angles; z is the sum of the z angles up the parent chain.</summary>
+    public Vector3 eulerAngles
+    {
+        get { Refresh(); return new Vector3(_localEuler.x, _localEuler.y, _worldAngle); }
+        set
+        {
+            float parentAngle = 0;
+            if (_parent != null) { _parent.Refresh(); parentAngle = _parent._worldAngle; }
+            _localEuler = new Vector3(value.x, value.y, value.z - parentAngle);
+            MarkDirty();
+        }
+    }
+
+    public Quaternion rotation { get => Quaternion.Euler(eulerAngles); set => eulerAngles = value.eulerAngles; }
+
+    /// <summary>The product of the scales up the chain (exact while no rotated parent is scaled unevenly).</summary>
+    public Vector3 lossyScale
+    {
+        get
+        {
+            Vector3 s = _localScale;
+            for (var p = _parent; p != null; p = p._parent) s = Vector3.Scale(s, p._localScale);
+            return s;
+        }
+    }
+
+    public Matrix2D localToWorldMatrix { get { Refresh(); return _world; } }
+    public Matrix2D worldToLocalMatrix { get { Refresh(); return _world.inverse; } }
+
+    public Vector3 right { get { float a = eulerAngles.z * Mathf.Deg2Rad; return new Vector3(MathF.Cos(a), MathF.Sin(a), 0); } }
+    public Vector3 up { get { float a = eulerAngles.z * Mathf.Deg2Rad; return new Vector3(-MathF.Sin(a), MathF.Cos(a), 0); } }
+
+    public Vector3 TransformPoint(Vector3 p) { Refresh(); Vector2 w = _world.MultiplyPoint(p); return new Vector3(w.x, w.y, p.z + _worldZ); }
+    public Vector3 InverseTransformPoint(Vector3 p) { Refresh(); Vector2 l = _world.inverse.MultiplyPoint(p); return new Vector3(l.x, l.y, p.z - _worldZ); }
+    public Vector3 TransformDirection(Vector3 d) { float a = eulerAngles.z * Mathf.Deg2Rad; float c = MathF.Cos(a), s = MathF.Sin(a); return new Vector3(c * d.x - s * d.y, s * d.x + c * d.y, d.z); }
+    public Vector3 TransformVector(Vector3 v) { Refresh(); Vector2 w = _world.MultiplyVector(v); return new Vector3(w.x, w.y, v.z); }
+
+    public void Translate(Vector3 delta, Space relativeTo = Space.Self) =>
+        position += relativeTo == Space.Self ? TransformDirection(delta) : delta;
+    public void Translate(float x, float y, float z = 0, Space relativeTo = Space.Self) => Translate(new Vector3(x, y, z), relativeTo);
+    public void Rotate(Vector3 euler) => localEulerAngles = _localEuler + euler;
+    public void Rotate(float x, float y, float z) => Rotate(new Vector3(x, y, z));
+    public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
+
+    public Transform GetChild(int index) => children[index];
+    public int GetSiblingIndex() => _parent != null ? _parent.children.IndexOf(this) : owner.SceneRoots()?.IndexOf(owner) ?? 0;
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent == null) { owner.SetRootIndex(index); return; }
+        _parent.children.Remove(this);
+        _parent.children.Insert(Math.Clamp(index, 0, _parent.children.Count), this);
+    }
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t._parent) if (t == other) return true;
+        return false;
+    }
+
+    /// <summary>Finds a descendant by a path of child names separated by '/'.</summary>
+    public Transform Find(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        Transform t = this;
+        int start = 0;
+        while (t != null && start <= path.Length)
+        {
+            int slash = path.IndexOf('/', start);
+            int end = slash < 0 ? path.Length : slash;
+            var seg = path.AsSpan(start, end - start);
+            Transform found = null;
+            foreach (var c in t.children) if (seg.SequenceEqual(c.owner.name)) { found = c; break; }
+            t = found;
+            if (slash < 0) break;
+            start = slash + 1;
+        }
+        return t;
+    }
+
+    /// <summary>The path of names from the root to this object, joined by '/'.</summary>
+    public string GetPath() => _parent == null ? owner.name : _parent.GetPath() + "/" + owner.name;
+
+    public void SetParent(Transform newParent, bool worldPositionStays = true)
+    {
+        if (newParent == _parent) return;
+        if (newParent != null && newParent.IsChildOf(this))
+        {
+            Debug.LogError($"Cannot make \"{name}\" a child of its own descendant \"{newParent.name}\"");
+            return;
+        }
+        Vector3 wp = default; Vector3 we = default; Vector3 ws = default;
+        if (worldPositionStays) { wp = position; we = eulerAngles; ws = lossyScale; }
+
+        bool wasRoot = _parent == null;
+        _parent?.children.Remove(this);
+        _parent = newParent;
+        if (newParent != null)
+        {
+            newParent.children.Add(this);
+            if (wasRoot) owner.RemoveFromSceneRoots();
+            owner.scene = newParent.owner.scene;
+        }
+        else
+        {
+            owner.AddToSceneRoots();
+        }
+        MarkDirty();
+        if (worldPositionStays)
+        {
+            Vector3 ps = newParent != null ? newParent.lossyScale : Vector3.one;
+            _localScale = new Vector3(SafeDiv(ws.x, ps.x), SafeDiv(ws.y, ps.y), SafeDiv(ws.z, ps.z));
+            eulerAngles = we;
+            position = wp;
+        }
+        owner.OnHierarchyChanged();
+    }
+
+    private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
+
+    internal void MarkDirty()
+    {
+        if (!_dirty)
+        {
+            _dirty = true;
+        }
+        version++;
+        hasChanged = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    private void Refresh()
+    {
+        if (!_dirty) return;
+        var local = Matrix2D.TRS(_localPosition.x, _localPosition.y, _localEuler.z, _localScale.x, _localScale.y);
+        if (_parent != null)
+        {
+            _parent.Refresh();
+            _world = _parent._world * local;
+            _worldZ = _parent._worldZ + _localPosition.z;
+            _worldAngle = _parent._worldAngle + _localEuler.z;
+        }
+        else
+        {
+            _world = local;
+            _worldZ = _localPosition.z;
+            _worldAngle = _localEuler.z;
+        }
+        _dirty = false;
+    }
+
+    /// <summary>Copies local placement from another transform (used when copying objects).</summary>
+    internal void CopyLocal(Transform other)
+    {
+        _localPosition = other._localPosition;
+        _localEuler = other._localEuler;
+        _localScale = other._localScale;
+        MarkDirty();
+    }
+
+    public System.Collections.IEnumerator GetEnumerator() => children.GetEnumerator();
+}
