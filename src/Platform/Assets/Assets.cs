@@ -1,0 +1,82 @@
+using System.Text.Json;
+
+namespace GirderHero.Platform;
+
+/// <summary>
+/// Assets by path relative to the assets folder, without extension ("sprites/hero#idle_0", "audio/jumpSound").
+/// Each asset kind registers a loader; a loaded asset is cached and shared by everyone who names it.
+/// </summary>
+public static class Assets
+{
+    private static readonly Dictionary<Type, Func<string, object>> loaders = new();
+    private static readonly Dictionary<(Type, string), object> cache = new();
+    private static string _root;
+
+    /// <summary>JSON as our data files are written: comments and trailing commas allowed.</summary>
+    public static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        PropertyNameCaseInsensitive = false,
+    };
+
+    public static readonly JsonDocumentOptions JsonDocOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>
+    /// The assets folder: set by the host, else $GIRDER_HERO_ASSETS, else the nearest "assets" folder holding
+    /// settings.json beside the program or above it.
+    /// </summary>
+    public static string root
+    {
+        get => _root ??= FindRoot();
+        set { _root = value; cache.Clear(); }
+    }
+
+    private static string FindRoot()
+    {
+        var env = Environment.GetEnvironmentVariable("GIRDER_HERO_ASSETS");
+        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return System.IO.Path.GetFullPath(env);
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = System.IO.Path.Combine(dir.FullName, "assets");
+            if (File.Exists(System.IO.Path.Combine(candidate, "settings.json"))) return candidate;
+        }
+        return System.IO.Path.Combine(AppContext.BaseDirectory, "assets");
+    }
+
+    /// <summary>The full file path of an asset path plus extension.</summary>
+    public static string FullPath(string assetPath, string extension = "") =>
+        System.IO.Path.Combine(root, assetPath.Replace('/', System.IO.Path.DirectorySeparatorChar) + extension);
+
+    /// <summary>Registers how assets of a kind are read from an asset path (null or an exception for a missing one).</summary>
+    public static void RegisterLoader<T>(Func<string, T> loader) where T : class => loaders[typeof(T)] = p => loader(p);
+
+    public static bool HasLoader(Type type) => FindLoader(type) != null;
+
+    private static Func<string, object> FindLoader(Type type)
+    {
+        for (var t = type; t != null; t = t.BaseType)
+            if (loaders.TryGetValue(t, out var l)) return l;
+        return null;
+    }
+
+    /// <summary>Loads (once) the asset of type T at a path; null when it does not exist.</summary>
+    public static T Load<T>(string assetPath) where T : class => (T)Load(typeof(T), assetPath);
+
+    public static object Load(Type type, string assetPath)
+    {
+        if (string.IsNullOrEmpty(assetPath)) return null;
+        if (cache.TryGetValue((type, assetPath), out var cached)) return cached;
+        var loader = FindLoader(type) ?? throw new InvalidOperationException($"No loader for assets of type {type.Name}");
+        object asset = loader(assetPath);
+        if (asset != null) cache[(type, assetPath)] = asset;
+        return asset;
+    }
+
+    /// <summary>Forgets cached assets (tests that rewrite asset files).</summary>
+    public static void ClearCache() => cache.Clear();
+}
