@@ -1,0 +1,52 @@
+namespace GirderHero.Game;
+
+/// <summary>
+/// Stored-preference key names and the three run-wide values that live only in memory for the run:
+/// the play mode number, the level-mode flag and the dialog fade time.
+/// Keys of a mode game are stem + "_" + mode number (CurrentLevel_0); level-mode best scores are
+/// "HighScore_levelMode_" + build index; a ten-score table adds "_" + rank 0..9 to its best-score key.
+/// </summary>
+public static class StaticStrings
+{
+    public static string SCREENMODE = "ScreenMode";
+    public static float timeFade = 0.2f;
+    public static string MUSIC = "MusicVolume";
+    public static string SOUND = "SoundVolume";
+    public static string HIGHSCORE = "HighScore";
+    public static string WAKEUP = "WakeUp";
+    public static string VIBRATION = "Vibration";
+    public static string RATED = "Rated";
+    public static string CURRENTLEVEL = "CurrentLevel";
+    public static string CURRENTLIVE = "CurrentLive";
+    public static string CURRENTLEVELTIME = "CurrentLevelTime";
+    public static string CURRENTSCORE = "CurrentScore";
+    public static string SMALLESTDEAD = "SmallestDead";
+    /// <summary>Highest level number completed in any mode game.</summary>
+    public const string LEVELCOMPLETED = "LevelCompleted";
+
+    /// <summary>Level mode is active (single levels from the level select).</summary>
+    public static bool LEVELMODE = false;
+    /// <summary>Play mode number: 0 endless, 2 free.</summary>
+    public static int MODEPLAY = 0;
+
+    /// <summary>A mode-game key: stem + "_" + the decimal mode number.</summary>
+    public static string ModeKey(string stem, int mode) => stem + "_" + Dec(mode);
+
+    /// <summary>A mode-game key for the current play mode.</summary>
+    public static string ModeKey(string stem) => ModeKey(stem, MODEPLAY);
+
+    /// <summary>The best-score key of a level scene in level mode: HighScore_levelMode_s.</summary>
+    public static string LevelModeHighScoreKey(int buildIndex) => HIGHSCORE + "_levelMode_" + Dec(buildIndex);
+
+    /// <summary>One rank (0 = best) of the ten-score table kept under a best-score key.</summary>
+    public static string RankKey(string bestScoreKey, int rank) => bestScoreKey + "_" + Dec(rank);
+
+    /// <summary>Forgets the run-wide values, as at a fresh start of the application.</summary>
+    public static void ResetRunValues()
+    {
+        LEVELMODE = false;
+        MODEPLAY = 0;
+    }
+
+    private static string Dec(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
