@@ -1,0 +1,168 @@
+using GirderHero.Platform;
+using Raylib_cs;
+
+namespace GirderHero.Desktop;
+
+/// <summary>
+/// The game's window: titled "Girder Hero", shaped by the game's orientation (16:9 landscape, 9:16
+/// portrait) and fitted to the monitor, resizable with the picture letterboxed, full screen on F11.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    public const string Title = "Girder Hero";
+    /// <summary>Height in pixels of the art at one screen pixel per art pixel (11.25 units at 32 pixels per unit).</summary>
+    public const int ArtHeightLandscape = 360, ArtHeightPortrait = 640;
+
+    private bool portrait;
+    private bool fullScreen;
+    private int windowedW, windowedH;
+    private readonly int? fixedW, fixedH;
+    private float aspectW = 16, aspectH = 9;
+
+    public bool IsOpen { get; private set; }
+    public bool Portrait => portrait;
+    public bool FullScreen => fullScreen;
+    public Letterbox Layout { get; private set; }
+
+    /// <param name="width">a fixed window width (tests, command line); null fits the monitor</param>
+    public DesktopWindow(int? width = null, int? height = null)
+    {
+        fixedW = width is > 0 ? width : null;
+        fixedH = height is > 0 ? height : null;
+    }
+
+    /// <summary>
+    /// The windowed size for an orientation on a monitor: the largest 16:9 (9:16) area within 90 % of the
+    /// monitor's width and 85 % of its height, snapped down to whole multiples of the art's size where it
+    /// is at least twice that, so pixels stay square and sharp. Monitor sizes are in the window system's
+    /// coordinates, so a HiDPI monitor gets a window of the same share of its area.
+    /// </summary>
+    public static (int w, int h) FitToMonitor(bool portrait, int monitorW, int monitorH)
+    {
+        if (monitorW <= 0 || monitorH <= 0) { monitorW = 1280; monitorH = 800; }
+        float aw = portrait ? 9 : 16, ah = portrait ? 16 : 9;
+        float maxW = monitorW * 0.9f, maxH = monitorH * 0.85f;
+        float h = MathF.Min(maxH, maxW * ah / aw);
+        int art = portrait ? ArtHeightPortrait : ArtHeightLandscape;
+        if (h >= 2 * art) h = MathF.Floor(h / art) * art;
+        int hi = Math.Max(90, (int)MathF.Floor(h));
+        int wi = (int)MathF.Round(hi * aw / ah);
+        return (wi, hi);
+    }
+
+    /// <summary>Opens the window; false (and nothing opened) when no display can be had.</summary>
+    public bool Open(bool portrait)
+    {
+        this.portrait = portrait;
+        SetAspect(portrait);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.VSyncHint;
+        // macOS gives points for window sizes: ask for the full pixel framebuffer
+        if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
+        Raylib.SetConfigFlags(flags);
+        int w0 = fixedW ?? (portrait ? 405 : 720), h0 = fixedH ?? (portrait ? 720 : 405);
+        Raylib.InitWindow(w0, h0, Title);
+        if (!Raylib.IsWindowReady()) return false;
+        IsOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetWindowMinSize(160, 160);
+        var (w, h) = fixedW.HasValue && fixedH.HasValue ? (fixedW.Value, fixedH.Value) : SizeFor(portrait);
+        PlaceWindowed(w, h);
+        LoadIcon();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        UpdateLayout();
+        return true;
+    }
+
+    private (int, int) SizeFor(bool p)
+    {
+        int mon = Raylib.GetCurrentMonitor();
+        return FitToMonitor(p, Raylib.GetMonitorWidth(mon), Raylib.GetMonitorHeight(mon));
+    }
+
+    private void PlaceWindowed(int w, int h)
+    {
+        windowedW = w; windowedH = h;
+        Raylib.SetWindowSize(w, h);
+        int mon = Raylib.GetCurrentMonitor();
+        var mp = Raylib.GetMonitorPosition(mon);
+        int mw = Raylib.GetMonitorWidth(mon), mh = Raylib.GetMonitorHeight(mon);
+        if (mw > 0 && mh > 0)
+            Raylib.SetWindowPosition((int)mp.X + Math.Max(0, (mw - w) / 2), (int)mp.Y + Math.Max(0, (mh - h) / 2));
+    }
+
+    private static void LoadIcon()
+    {
+        string path = Assets.FullPath("icon", ".png");
+        if (!File.Exists(path)) return;
+        var img = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(img)) return;
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(img);
+        Raylib.UnloadImage(img);
+    }
+
+    /// <summary>The picture's aspect: the reference resolution of the game's canvas, turned to the orientation.</summary>
+    public void SetReferenceResolution(float w, float h)
+    {
+        if (w <= 0 || h <= 0) return;
+        float longer = MathF.Max(w, h), shorter = MathF.Min(w, h);
+        refLong = longer; refShort = shorter;
+        SetAspect(portrait);
+    }
+
+    private float refLong = 16, refShort = 9;
+
+    private void SetAspect(bool p)
+    {
+        aspectW = p ? refShort : refLong;
+        aspectH = p ? refLong : refShort;
+    }
+
+    /// <summary>Turns the window to a new orientation (a windowed window takes the new shape).</summary>
+    public void SetOrientation(bool toPortrait)
+    {
+        if (toPortrait == portrait) return;
+        portrait = toPortrait;
+        SetAspect(portrait);
+        if (!IsOpen) return;
+        if (!fullScreen)
+        {
+            var (w, h) = fixedW.HasValue && fixedH.HasValue
+                ? (portrait == fixedW < fixedH ? (fixedW.Value, fixedH.Value) : (fixedH.Value, fixedW.Value))
+                : SizeFor(portrait);
+            PlaceWindowed(w, h);
+        }
+        UpdateLayout();
+    }
+
+    /// <summary>F11: the whole monitor without borders, or back to the window it was.</summary>
+    public void ToggleFullScreen()
+    {
+        if (!IsOpen) return;
+        if (!fullScreen) { windowedW = Raylib.GetScreenWidth(); windowedH = Raylib.GetScreenHeight(); }
+        Raylib.ToggleBorderlessWindowed();
+        fullScreen = !fullScreen;
+        if (!fullScreen) PlaceWindowed(windowedW, windowedH);
+        UpdateLayout();
+    }
+
+    /// <summary>Recomputes where the picture sits (call each frame; resizes are cheap to notice).</summary>
+    public Letterbox UpdateLayout()
+    {
+        if (!IsOpen) return Layout;
+        float sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        float rw = Raylib.GetRenderWidth();
+        float scale = sw > 0 ? rw / sw : 1f;
+        var l = Letterbox.Fit(sw, sh, aspectW, aspectH, scale);
+        if (l.gameWidth != Layout.gameWidth || l.gameHeight != Layout.gameHeight || l.x != Layout.x || l.y != Layout.y || l.width != Layout.width)
+            Layout = l;
+        return Layout;
+    }
+
+    public void Dispose()
+    {
+        if (!IsOpen) return;
+        IsOpen = false;
+        Raylib.CloseWindow();
+    }
+}

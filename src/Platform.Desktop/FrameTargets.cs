@@ -1,0 +1,103 @@
+using Raylib_cs;
+
+namespace GirderHero.Desktop;
+
+/// <summary>
+/// The game's picture off screen: the frame is drawn into a render texture of the game's drawable size,
+/// image effects ping-pong between two of them, and the last one is shown letterboxed in the window
+/// (and saved for screenshots).
+/// </summary>
+public sealed class FrameTargets : IDisposable
+{
+    private RenderTexture2D a, b;
+    private bool hasA, hasB;
+    private bool currentIsA = true;
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+
+    /// <summary>The texture that holds the finished frame.</summary>
+    public RenderTexture2D Current => currentIsA ? a : b;
+    /// <summary>The other texture, the next effect's output.</summary>
+    public RenderTexture2D Spare => EnsureSpare();
+
+    /// <summary>(Re)makes the textures when the drawable size changed.</summary>
+    public void EnsureSize(int w, int h)
+    {
+        w = Math.Max(1, w); h = Math.Max(1, h);
+        if (hasA && w == Width && h == Height) return;
+        Release();
+        Width = w; Height = h;
+        a = Make(w, h); hasA = true;
+        currentIsA = true;
+    }
+
+    private RenderTexture2D EnsureSpare()
+    {
+        if (!hasB) { b = Make(Width, Height); hasB = true; }
+        return currentIsA ? b : a;
+    }
+
+    private static RenderTexture2D Make(int w, int h)
+    {
+        var rt = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Point);
+        Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        return rt;
+    }
+
+    /// <summary>Starts the frame: drawing goes to the first texture.</summary>
+    public void BeginFrame() { currentIsA = true; Raylib.BeginTextureMode(a); }
+
+    /// <summary>After an effect drew into <see cref="Spare"/>: that becomes the frame.</summary>
+    public void Swap() => currentIsA = !currentIsA;
+
+    /// <summary>The source rectangle that shows a render texture upright (they are stored bottom-up).</summary>
+    public Rectangle UprightSource => new(0, 0, Width, -Height);
+
+    /// <summary>Draws the finished frame into the window's letterbox.</summary>
+    public void Present(in Letterbox l)
+    {
+        Raylib.DrawTexturePro(Current.Texture, UprightSource, new Rectangle(l.x, l.y, l.width, l.height), default, 0, Color.White);
+    }
+
+    /// <summary>The finished frame as an upright image (the caller unloads it).</summary>
+    public Image Capture()
+    {
+        var img = Raylib.LoadImageFromTexture(Current.Texture);
+        Raylib.ImageFlipVertical(ref img);
+        return img;
+    }
+
+    /// <summary>Saves the finished frame as PNG; false with a reason when it cannot.</summary>
+    public bool SavePng(string path, out string error)
+    {
+        error = null;
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = Capture();
+            // raylib writes alpha as the frame has it; a saved frame is opaque
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
+            bool ok = Raylib.ExportImage(img, full);
+            Raylib.UnloadImage(img);
+            if (!ok) error = "the image could not be written";
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
+    private void Release()
+    {
+        if (hasA) Raylib.UnloadRenderTexture(a);
+        if (hasB) Raylib.UnloadRenderTexture(b);
+        hasA = hasB = false;
+    }
+
+    public void Dispose() => Release();
+}
