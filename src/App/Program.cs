@@ -1,6 +1,101 @@
+using System.CommandLine;
+using System.Globalization;
+using System.CommandLine.Parsing;
+using GirderHero.Platform;
+using GirderHero.Platform.Hosting;
+
 namespace GirderHero.App;
 
+/// <summary>
+/// The command line: options as in the README; a bad option or file prints one line naming the problem and
+/// exits with code 2.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const int BadInput = 2;
+    private const string Me = "girder-hero";
+
+    public static int Main(string[] args)
+    {
+        var scene = new Option<string>("--scene") { Description = "start at this build index (0 the menu) or scene file", HelpName = "N|FILE" };
+        var headless = new Option<bool>("--headless") { Description = "no window and no audio device; 1/60 s per frame" };
+        var frames = WholeNumber("--frames", "stop after N frames", 0);
+        var seed = WholeNumber("--seed", "seed of the random source", int.MinValue);
+        var input = new Option<string>("--input") { Description = "play an input script", HelpName = "FILE" };
+        var record = new Option<string>("--record") { Description = "write the session's input as a script", HelpName = "FILE" };
+        var report = new Option<string>("--report") { Description = "write a state report when the run ends (- for standard output)", HelpName = "FILE|-" };
+        var screenshot = new Option<string>("--screenshot") { Description = "save the last drawn frame as PNG (window runs)", HelpName = "FILE" };
+        var dataDir = new Option<string>("--data-dir") { Description = "where the stored state and the log live", HelpName = "DIR" };
+
+        var root = new RootCommand("Girder Hero: a 2D platformer.") { scene, headless, frames, seed, input, record, report, screenshot, dataDir };
+        ParseResult parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0) return Fail(parsed.Errors[0].Message);
+        if (parsed.Action != null) return parsed.Invoke(); // --help, --version: the root itself has no action
+
+        var options = new HostOptions
+        {
+            Scene = parsed.GetValue(scene),
+            Headless = parsed.GetValue(headless),
+            Frames = parsed.GetResult(frames) != null ? parsed.GetValue(frames) : null,
+            Seed = parsed.GetResult(seed) != null ? parsed.GetValue(seed) : null,
+            InputFile = parsed.GetValue(input),
+            RecordFile = parsed.GetValue(record),
+            ReportFile = parsed.GetValue(report),
+            ScreenshotFile = parsed.GetValue(screenshot),
+            DataDir = parsed.GetValue(dataDir),
+            GameAssemblies = new[] { typeof(GirderHero.Game.StaticStrings).Assembly },
+        };
+        return Run(options);
+    }
+
+    private static Option<int> WholeNumber(string name, string description, int min) => new(name)
+    {
+        Description = description,
+        HelpName = "N",
+        CustomParser = r =>
+        {
+            string token = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (int.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) && v >= min) return v;
+            r.AddError($"{name} {token}: not a whole number{(min == 0 ? " of 0 or more" : "")}");
+            return 0;
+        },
+    };
+
+    private static int Run(HostOptions options)
+    {
+        IGameHost host = options.Headless ? new HeadlessHost() : CreateWindowHost(options);
+        if (host == null)
+            return Fail("no window host in this build yet; run with --headless");
+        var runner = new GameRunner(options, host);
+        try
+        {
+            return runner.Run();
+        }
+        catch (HostException e)
+        {
+            return Fail(e.Message);
+        }
+        catch (Exception e)
+        {
+            // an engine fault: one line here, the whole story in the log
+            Debug.echoToConsole = false;
+            Debug.LogError($"The run stopped: {e}");
+            Console.Error.WriteLine($"{Me}: the run stopped: {e.GetType().Name}: {e.Message}" +
+                                    (runner.LogFilePath != null ? $" (details in {runner.LogFilePath})" : ""));
+            return 1;
+        }
+        finally
+        {
+            runner.Dispose();
+        }
+    }
+
+    /// <summary>The window host for runs without --headless: the one place that picks it.</summary>
+    private static IGameHost CreateWindowHost(HostOptions options) => null;
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine($"{Me}: {message}");
+        return BadInput;
+    }
 }

@@ -70,6 +70,7 @@ public static partial class Engine
     static partial void ResetAudio();
     static partial void ResetDrawing();
     static partial void ResetDevice();
+    static partial void ResetStorage();         // Storage: back to an empty in-memory store
 
     /// <summary>Drops every object and all running state, as at process start (tests use it between cases).</summary>
     public static void Reset()
@@ -89,7 +90,7 @@ public static partial class Engine
         Tween.Reset();
         Debug.ClearLines();
         Rand.InitState(0);
-        ResetInput(); ResetUI(); ResetPhysics(); ResetScenes(); ResetAnimation(); ResetAudio(); ResetDrawing(); ResetDevice();
+        ResetInput(); ResetUI(); ResetPhysics(); ResetScenes(); ResetAnimation(); ResetAudio(); ResetDrawing(); ResetDevice(); ResetStorage();
         Resetting?.Invoke();
     }
 

@@ -1,0 +1,317 @@
+using System.Globalization;
+
+namespace GirderHero.Platform.Hosting;
+
+/// <summary>
+/// Runs the game for any host. Boot: the files named on the command line, a fresh engine, the assets folder
+/// and settings, the data folder with its store file and log file, the seed, the game's component types and
+/// the start scene. Per frame: the host's clock, the input script's actions due this frame, the host's
+/// devices (both recorded), the engine frame, then the reports and pictures due after it. The run ends after
+/// --frames frames, at the script's quit, when the game quits or when the host closes; then the record,
+/// the picture and the report are written.
+/// A bad option or file stops the boot with a <see cref="HostException"/> whose message is one line.
+/// </summary>
+public sealed class GameRunner : IDisposable
+{
+    public const string LogFileName = "girder-hero.log";
+    public const string PreviousLogFileName = "girder-hero.previous.log";
+
+    /// <summary>Fingers the script's taps use; scripted touches use 0–99, control presses 100 and up.</summary>
+    private const int FirstTapFinger = 1000;
+
+    public HostOptions Options { get; }
+    public IGameHost Host { get; }
+    public InputScript Script { get; private set; }
+    public InputRecorder Recorder { get; private set; }
+    public string DataFolderPath { get; private set; }
+    public string LogFilePath { get; private set; }
+    public int Seed { get; private set; }
+    public DateTime StartedUtc { get; private set; }
+    public bool Booted { get; private set; }
+    /// <summary>Set when the run is to end after the current frame.</summary>
+    public bool StopRequested { get; private set; }
+
+    private int nextLine;
+    private int nextTapFinger = FirstTapFinger;
+    private readonly List<int> fingersToLift = new();
+    private readonly List<KeyCode> keysToLift = new();
+    private readonly Dictionary<string, int> heldControls = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> otherControlFingers = new(StringComparer.Ordinal);
+    private readonly List<ScriptLine> dueAfterFrame = new();
+    private TextWriter reportOut;
+    private TextWriter savedConsoleOut;
+
+    public GameRunner(HostOptions options, IGameHost host)
+    {
+        Options = options ?? throw new ArgumentNullException(nameof(options));
+        Host = host ?? throw new ArgumentNullException(nameof(host));
+    }
+
+    /// <summary>Boots, runs every frame, finishes. Returns the process exit code (0).</summary>
+    public int Run()
+    {
+        Boot();
+        while (Step()) { }
+        Finish();
+        return 0;
+    }
+
+    public void Boot()
+    {
+        StartedUtc = DateTime.UtcNow;
+
+        // what the command line names, checked before anything runs
+        if (Options.InputFile != null) Script = InputScript.Load(Options.InputFile);
+        CheckOutputFile(Options.ReportFile, "--report", allowStandardOutput: true);
+        CheckOutputFile(Options.RecordFile, "--record", allowStandardOutput: false);
+        CheckOutputFile(Options.ScreenshotFile, "--screenshot", allowStandardOutput: false);
+        var start = ParseStartScene(Options.Scene);
+
+        reportOut = Options.StandardOutput;
+        if (reportOut == null)
+        {
+            // a report on standard output must stay valid JSON: the log's echo goes to standard error meanwhile
+            reportOut = Console.Out;
+            if (Options.ReportFile == "-" || Script?.Lines.Any(l => l.action == ScriptAction.Report && l.text == "-") == true)
+            {
+                savedConsoleOut = Console.Out;
+                Console.SetOut(Console.Error);
+            }
+        }
+
+        Engine.Reset();
+        if (Options.AssetsRoot != null)
+        {
+            if (!File.Exists(Path.Combine(Options.AssetsRoot, "settings.json")))
+                throw new HostException($"{Options.AssetsRoot} is not an assets folder (it has no settings.json)");
+            Assets.root = Path.GetFullPath(Options.AssetsRoot);
+        }
+
+        DataFolderPath = DataFolder.Resolve(Options.DataDir);
+        try { Directory.CreateDirectory(DataFolderPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new HostException($"cannot use the data folder {DataFolderPath}: {e.Message}");
+        }
+        LogFilePath = Path.Combine(DataFolderPath, LogFileName);
+        KeepPreviousLog();
+        Debug.SetLogFile(LogFilePath);
+        LocalStore.Open(DataFolderPath);
+
+        Seed = Options.Seed ?? (Host.RealTime ? Environment.TickCount : 0);
+        Rand.InitState(Seed);
+
+        Recorder = new InputRecorder(Options.RecordFile != null);
+        Engine.hostPollInput = PollInput;
+        Engine.hostRender = Host.Render;
+        Host.Open(this);
+
+        StartScene(start);
+        Booted = true;
+    }
+
+    /// <summary>Runs one frame; false when the run is over.</summary>
+    public bool Step()
+    {
+        if (StopRequested || FramesDone()) return false;
+        if (!Host.BeginFrame(out double seconds)) { StopRequested = true; return false; }
+        Engine.Frame(seconds);
+        Host.EndFrame();
+        if (dueAfterFrame.Count > 0)
+        {
+            foreach (var line in dueAfterFrame) DoAfterFrame(line);
+            dueAfterFrame.Clear();
+        }
+        if (Engine.quitRequested) StopRequested = true;
+        return !StopRequested && !FramesDone();
+    }
+
+    private bool FramesDone() => Options.Frames is int n && Time.frameCount >= n;
+
+    /// <summary>Ends the run after the current frame (the window host's close button, for example).</summary>
+    public void RequestStop() => StopRequested = true;
+
+    /// <summary>Writes what the run was asked to leave behind: the recorded input, the picture, the report.</summary>
+    public void Finish()
+    {
+        if (Options.RecordFile != null)
+        {
+            string header = $"input recorded by Girder Hero ({Host.Name}), seed {Seed}, scene {Engine.ActiveScene.buildIndex} {Engine.ActiveScene.name}\n" +
+                            $"replay: --headless --seed {Seed} --scene {Options.Scene ?? "0"} --input {Path.GetFileName(Options.RecordFile)}";
+            try { File.WriteAllText(Options.RecordFile, Recorder.ToScript(header, Time.frameCount)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new HostException($"cannot write the input record {Options.RecordFile}: {e.Message}");
+            }
+        }
+        if (Options.ScreenshotFile != null)
+        {
+            string problem = Host.SaveScreenshot(Options.ScreenshotFile);
+            if (problem != null) Debug.LogWarning($"No screenshot {Options.ScreenshotFile}: {problem}");
+        }
+        PlayerPrefs.Save();
+        if (Options.ReportFile != null)
+        {
+            string problem = WriteReport(Options.ReportFile);
+            if (problem != null) throw new HostException($"cannot write the report {Options.ReportFile}: {problem}");
+        }
+    }
+
+    /// <summary>Writes a state report to a file or ("-") standard output; returns null, or what went wrong.</summary>
+    public string WriteReport(string target)
+    {
+        string json = StateReport.Build(StartedUtc);
+        try
+        {
+            if (target == "-") { reportOut.WriteLine(json); reportOut.Flush(); }
+            else File.WriteAllText(target, json + "\n");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
+    public void Dispose()
+    {
+        Engine.hostPollInput = null;
+        Engine.hostRender = null;
+        Host.Dispose();
+        LocalStore.CloseCurrent();
+        Debug.SetLogFile(null);
+        if (savedConsoleOut != null) { Console.SetOut(savedConsoleOut); savedConsoleOut = null; }
+    }
+
+    // ---- input stage ----
+
+    private void PollInput()
+    {
+        // last frame's taps lift and its keys come up
+        foreach (int f in fingersToLift) InputFeed.FingerUp(f);
+        fingersToLift.Clear();
+        foreach (var k in keysToLift) InputFeed.KeyUp(k);
+        keysToLift.Clear();
+
+        if (Script != null)
+        {
+            var lines = Script.Lines;
+            while (nextLine < lines.Count && lines[nextLine].frame <= Time.frameCount) Apply(lines[nextLine++]);
+        }
+        Host.PollInput(Recorder);
+    }
+
+    private void Apply(ScriptLine line)
+    {
+        switch (line.action)
+        {
+            case ScriptAction.Press:
+            {
+                if (heldControls.ContainsKey(line.text)) return;
+                var at = ScreenLocator.Control(line.text);
+                if (at == null) { Skip(line, $"press {line.text}: no on-screen control \"{line.text}\" is shown"); return; }
+                int finger = InputScript.FingerOfControl(line.text, otherControlFingers);
+                heldControls[line.text] = finger;
+                InputFeed.FingerDown(finger, at.Value);
+                Recorder.Press(line.text);
+                return;
+            }
+            case ScriptAction.Release:
+                if (!heldControls.Remove(line.text, out int held)) return; // its press was skipped
+                InputFeed.FingerUp(held);
+                Recorder.Release(line.text);
+                return;
+            case ScriptAction.Key:
+                InputFeed.KeyDown(line.key);
+                keysToLift.Add(line.key);
+                Recorder.Key(line.key);
+                return;
+            case ScriptAction.Tap:
+                Tap(line.position);
+                Recorder.Tap(line.position);
+                return;
+            case ScriptAction.TapObject:
+            {
+                var go = GameObject.Find(line.text);
+                if (go == null) { Skip(line, $"tap @{line.text}: no active object at that path"); return; }
+                var at = ScreenLocator.ObjectCentre(go);
+                if (at == null) { Skip(line, $"tap @{line.text}: the object has no place on the screen"); return; }
+                Tap(at.Value);
+                Recorder.TapObject(line.text);
+                return;
+            }
+            case ScriptAction.Touch:
+                if (line.phase == TouchPhase.Began) InputFeed.FingerDown(line.touchId, line.position);
+                else if (line.phase == TouchPhase.Moved) InputFeed.FingerMove(line.touchId, line.position);
+                else InputFeed.FingerUp(line.touchId, line.position);
+                Recorder.Touch(line.touchId, line.phase, line.position);
+                return;
+            case ScriptAction.Report:
+            case ScriptAction.Screenshot:
+                dueAfterFrame.Add(line);
+                return;
+            case ScriptAction.Quit:
+                StopRequested = true;
+                return;
+        }
+    }
+
+    private void Tap(Vector2 at)
+    {
+        int finger = nextTapFinger++;
+        InputFeed.FingerDown(finger, at);
+        fingersToLift.Add(finger);
+    }
+
+    private void Skip(ScriptLine line, string why) =>
+        Debug.LogWarning($"Input script {Path.GetFileName(Script.FileName)}:{line.lineNumber}: {why}; skipped");
+
+    private void DoAfterFrame(ScriptLine line)
+    {
+        string problem = line.action == ScriptAction.Report ? WriteReport(line.text) : Host.SaveScreenshot(line.text);
+        if (problem != null)
+            Debug.LogWarning($"Input script {Path.GetFileName(Script.FileName)}:{line.lineNumber}: no {(line.action == ScriptAction.Report ? "report" : "screenshot")} {line.text}: {problem}");
+    }
+
+    // ---- boot helpers ----
+
+    private static void CheckOutputFile(string path, string option, bool allowStandardOutput)
+    {
+        if (path == null || (allowStandardOutput && path == "-")) return;
+        string dir;
+        try { dir = Path.GetDirectoryName(Path.GetFullPath(path)); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new HostException($"{option} {path}: {e.Message}");
+        }
+        if (Directory.Exists(path)) throw new HostException($"{option} {path}: that is a folder, not a file");
+        if (dir != null && !Directory.Exists(dir)) throw new HostException($"{option} {path}: the folder {dir} does not exist");
+    }
+
+    private void KeepPreviousLog()
+    {
+        try
+        {
+            if (File.Exists(LogFilePath)) File.Move(LogFilePath, Path.Combine(DataFolderPath, PreviousLogFileName), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>The start scene as given: a build index, or a scene file that exists.</summary>
+    private static (int index, string path) ParseStartScene(string scene)
+    {
+        if (scene == null) return (0, null);
+        if (int.TryParse(scene, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int index))
+        {
+            if (index < 0) throw new HostException($"--scene {scene}: a build index is 0 or more");
+            return (index, null);
+        }
+        if (!File.Exists(scene)) throw new HostException($"--scene {scene}: no such scene file (give a build index or a scene file path)");
+        return (-1, Path.GetFullPath(scene));
+    }
+
+    private void StartScene((int index, string path) start)
+    {
+        // the scene layer plugs in here once it exists; until then the run starts on an empty scene
+    }
+}

@@ -1,0 +1,31 @@
+namespace GirderHero.Platform.Hosting;
+
+/// <summary>What a run was asked to do, as given on the command line.</summary>
+public sealed record HostOptions
+{
+    /// <summary>A build index ("3") or a scene file path; null starts at build index 0.</summary>
+    public string Scene { get; init; }
+    public bool Headless { get; init; }
+    /// <summary>Stop after this many frames; null runs until the game or the window ends the run.</summary>
+    public int? Frames { get; init; }
+    /// <summary>Seed of the random source; null: 0 in a headless run, the clock in a window run.</summary>
+    public int? Seed { get; init; }
+    public string InputFile { get; init; }
+    public string RecordFile { get; init; }
+    /// <summary>Where the end-of-run state report goes: a file path, or "-" for standard output.</summary>
+    public string ReportFile { get; init; }
+    public string ScreenshotFile { get; init; }
+    public string DataDir { get; init; }
+    /// <summary>The assets folder; null finds it as <see cref="Assets.root"/> does.</summary>
+    public string AssetsRoot { get; init; }
+    /// <summary>Assemblies whose component types scene files may name (the game's).</summary>
+    public IReadOnlyList<System.Reflection.Assembly> GameAssemblies { get; init; } = Array.Empty<System.Reflection.Assembly>();
+    /// <summary>Where "-" reports go (standard output unless a caller redirects it).</summary>
+    public TextWriter StandardOutput { get; init; }
+}
+
+/// <summary>A problem with what the run was given (an option, a file); the message is one line that names it.</summary>
+public sealed class HostException : Exception
+{
+    public HostException(string message) : base(message) { }
+}

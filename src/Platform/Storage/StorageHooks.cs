@@ -1,0 +1,7 @@
+namespace GirderHero.Platform;
+
+public static partial class Engine
+{
+    // a reset engine starts from an empty in-memory store; hosts and tests open a file when they want one
+    static partial void ResetStorage() => LocalStore.CloseCurrent();
+}
