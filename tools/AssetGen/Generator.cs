@@ -19,6 +19,16 @@ public static class Generator
         EnemyArt.Build(set);
         CartArt.Build(set);
         BarrelArt.Build(set);
+        LevelArt.Build(set);
+        HazardArt.Build(set);
+        PickupArt.Build(set);
+        BackgroundArt.Build(set);
+        UiArt.Build(set);
+        MenuArt.Build(set);
+        MaskArt.Build(set);
+        IconArt.Build(set);
+        FontArt.Build(set);
+        Audio.AudioBuilder.Build(set);
         return set;
     }
 
