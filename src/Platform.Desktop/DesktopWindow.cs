@@ -11,7 +11,7 @@ public sealed class DesktopWindow : IDisposable
 {
     public const string Title = "Girder Hero";
     /// <summary>Height in pixels of the art at one screen pixel per art pixel (11.25 units at 32 pixels per unit).</summary>
-    public const int ArtHeightLandscape = 360, ArtHeightPortrait = 640;
+    public const int ArtHeightLandscape = 360;
 
     private bool portrait;
     private bool fullScreen;
@@ -33,9 +33,10 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>
     /// The windowed size for an orientation on a monitor: the largest 16:9 (9:16) area within 90 % of the
-    /// monitor's width and 85 % of its height, snapped down to whole multiples of the art's size where it
-    /// is at least twice that, so pixels stay square and sharp. Monitor sizes are in the window system's
-    /// coordinates, so a HiDPI monitor gets a window of the same share of its area.
+    /// monitor's width and 85 % of its height. A landscape window with room for twice the art's height
+    /// or more is snapped down to a whole multiple of it, so every art pixel is the same number of screen
+    /// pixels. Monitor sizes are in the window system's coordinates, so a HiDPI monitor gets a window of
+    /// the same share of its area.
     /// </summary>
     public static (int w, int h) FitToMonitor(bool portrait, int monitorW, int monitorH)
     {
@@ -43,8 +44,7 @@ public sealed class DesktopWindow : IDisposable
         float aw = portrait ? 9 : 16, ah = portrait ? 16 : 9;
         float maxW = monitorW * 0.9f, maxH = monitorH * 0.85f;
         float h = MathF.Min(maxH, maxW * ah / aw);
-        int art = portrait ? ArtHeightPortrait : ArtHeightLandscape;
-        if (h >= 2 * art) h = MathF.Floor(h / art) * art;
+        if (!portrait && h >= 2 * ArtHeightLandscape) h = MathF.Floor(h / ArtHeightLandscape) * ArtHeightLandscape;
         int hi = Math.Max(90, (int)MathF.Floor(h));
         int wi = (int)MathF.Round(hi * aw / ah);
         return (wi, hi);
