@@ -91,7 +91,7 @@ public static class Program
     }
 
     /// <summary>The window host for runs without --headless: the one place that picks it.</summary>
-    private static IGameHost CreateWindowHost(HostOptions options) => null;
+    private static IGameHost CreateWindowHost(HostOptions options) => new GirderHero.Desktop.DesktopHost();
 
     private static int Fail(string message)
     {

@@ -1,4 +1,5 @@
 using GirderHero.Platform;
+using GirderHero.Platform.Hosting;
 using Raylib_cs;
 
 namespace GirderHero.Desktop;
@@ -66,6 +67,7 @@ public sealed class DesktopInput
     private readonly bool[] controlHeld = new bool[ControlCount];
     private readonly Vector2[] controlAt = new Vector2[ControlCount];
     private bool mouseHeld, backHeld;
+    private Vector2 mouseAt;
 
     /// <summary>Where the button bound to a control is, in game screen pixels; null when none is shown.</summary>
     public Func<string, Vector2?> bindingResolver;
@@ -85,13 +87,19 @@ public sealed class DesktopInput
     public static string ControlName(Control c) => controlNames[(int)c];
     public bool IsControlHeld(Control c) => controlHeld[(int)c];
 
-    /// <summary>Reads the devices and tells the input layer what changed since the last poll.</summary>
-    public void Poll()
+    private InputRecorder recorder;
+
+    /// <summary>Reads the devices and tells the input layer (and the recorder, if any) what changed since the last poll.</summary>
+    public void Poll(InputRecorder recorder)
     {
+        this.recorder = recorder is { Enabled: true } ? recorder : null;
         PollMouse();
         for (int i = 0; i < ControlCount; i++) PollControl(i);
         PollBack();
+        this.recorder = null;
     }
+
+    public void Poll() => Poll(null);
 
     private void PollMouse()
     {
@@ -102,16 +110,24 @@ public sealed class DesktopInput
             // a press on a bar is not a touch of the picture
             if (!letterbox.Contains(m.X, m.Y)) return;
             mouseHeld = true;
-            InputFeed.FingerDown(MouseFinger, letterbox.WindowToGame(m.X, m.Y));
+            mouseAt = letterbox.WindowToGame(m.X, m.Y);
+            InputFeed.FingerDown(MouseFinger, mouseAt);
+            recorder?.Touch(MouseFinger, TouchPhase.Began, mouseAt);
         }
         else if (down)
         {
-            InputFeed.FingerMove(MouseFinger, letterbox.WindowToGame(m.X, m.Y));
+            var p = letterbox.WindowToGame(m.X, m.Y);
+            if (p == mouseAt) return;
+            mouseAt = p;
+            InputFeed.FingerMove(MouseFinger, p);
+            recorder?.Touch(MouseFinger, TouchPhase.Moved, p);
         }
         else if (mouseHeld)
         {
             mouseHeld = false;
-            InputFeed.FingerUp(MouseFinger, letterbox.WindowToGame(m.X, m.Y));
+            mouseAt = letterbox.WindowToGame(m.X, m.Y);
+            InputFeed.FingerUp(MouseFinger, mouseAt);
+            recorder?.Touch(MouseFinger, TouchPhase.Ended, mouseAt);
         }
     }
 
@@ -144,7 +160,7 @@ public sealed class DesktopInput
             Vector2? at = bindingResolver?.Invoke(controlNames[c]);
             if (at is Vector2 p)
             {
-                if (!controlHeld[c]) InputFeed.FingerDown(finger, p);
+                if (!controlHeld[c]) { InputFeed.FingerDown(finger, p); recorder?.Press(controlNames[c]); }
                 else if (p != controlAt[c]) InputFeed.FingerMove(finger, p);
                 controlHeld[c] = true;
                 controlAt[c] = p;
@@ -156,6 +172,7 @@ public sealed class DesktopInput
         {
             controlHeld[c] = false;
             InputFeed.FingerUp(finger, controlAt[c]);
+            recorder?.Release(controlNames[c]);
         }
     }
 
@@ -164,7 +181,7 @@ public sealed class DesktopInput
         bool down = devices.IsKeyDown(KeyboardKey.Escape) || devices.IsKeyDown(KeyboardKey.Backspace);
         for (int pad = 0; !down && pad < Gamepads; pad++)
             down = devices.IsGamepadAvailable(pad) && devices.IsGamepadButtonDown(pad, GamepadButton.MiddleRight);
-        if (down && !backHeld) InputFeed.KeyDown(KeyCode.Escape);
+        if (down && !backHeld) { InputFeed.KeyDown(KeyCode.Escape); recorder?.Key(KeyCode.Escape); }
         else if (!down && backHeld) InputFeed.KeyUp(KeyCode.Escape);
         backHeld = down;
     }

@@ -68,7 +68,6 @@ public sealed class DesktopWindow : IDisposable
         var (w, h) = fixedW.HasValue && fixedH.HasValue ? (fixedW.Value, fixedH.Value) : SizeFor(portrait);
         PlaceWindowed(w, h);
         LoadIcon();
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         UpdateLayout();
         return true;
     }
@@ -133,6 +132,12 @@ public sealed class DesktopWindow : IDisposable
             PlaceWindowed(w, h);
         }
         UpdateLayout();
+    }
+
+    /// <summary>Shows the window (it opens hidden, so the first picture is the game's, in its right shape).</summary>
+    public void Show()
+    {
+        if (IsOpen && Raylib.IsWindowHidden()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     /// <summary>F11: the whole monitor without borders, or back to the window it was.</summary>

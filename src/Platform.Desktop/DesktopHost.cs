@@ -1,0 +1,144 @@
+using System.Diagnostics;
+using GirderHero.Platform;
+using GirderHero.Platform.Hosting;
+using Raylib_cs;
+using Debug = GirderHero.Platform.Debug;
+
+namespace GirderHero.Desktop;
+
+/// <summary>
+/// The window host: a raylib window with the game letterboxed in it, the audio device, the mouse,
+/// keyboard and gamepads as touches, and the desktop's extras (F11 full screen, F12 screenshot, F3
+/// numbers). <see cref="GameRunner"/> drives it exactly as it drives the headless host.
+/// </summary>
+public sealed class DesktopHost : IGameHost
+{
+    public const string NoAudioLine = "No audio device: the game runs silent";
+
+    private readonly DesktopOptions options;
+    private readonly DesktopWindow window;
+    private readonly FrameTargets targets = new();
+    private readonly SpriteBatch batch = new();
+    private readonly StatsOverlay overlay = new();
+    private DesktopInput input;
+    private FrameRenderer renderer;
+    private GameRunner runner;
+    private readonly Stopwatch clock = new();
+    private double lastFrameSeconds = 1.0 / 60;
+    private bool shown, drewFrame, audioOpen;
+    private int frameDrawCalls;
+
+    public string Name => "window";
+    public bool RealTime => true;
+    public bool AudioReady { get; private set; }
+    public DesktopWindow Window => window;
+    public StatsOverlay Overlay => overlay;
+    public DesktopInput Input => input;
+
+    public DesktopHost(DesktopOptions options = null)
+    {
+        this.options = options ?? DesktopOptions.FromEnvironment();
+        window = new DesktopWindow(this.options.WindowWidth, this.options.WindowHeight);
+    }
+
+    public void Open(GameRunner runner)
+    {
+        this.runner = runner;
+        Raylib.SetTraceLogLevel(options.RaylibLog?.ToLowerInvariant() switch
+        {
+            "info" or "all" => TraceLogLevel.Info,
+            "warning" => TraceLogLevel.Warning,
+            _ => TraceLogLevel.Error,
+        });
+        if (!window.Open(portrait: false))
+            throw new HostException("no window could be opened (is there a display? use --headless without one)");
+        OpenAudio();
+        input = new DesktopInput(new RaylibInputDevices(), ScreenLocator.Control);
+        renderer = new FrameRenderer(targets, batch);
+        Raylib.SetTargetFPS(60);
+        ApplyLayout();
+        clock.Start();
+    }
+
+    private void OpenAudio()
+    {
+        if (!options.NoAudio)
+        {
+            AlsaQuiet.Apply();
+            Raylib.InitAudioDevice();
+            audioOpen = true;
+            AudioReady = Raylib.IsAudioDeviceReady();
+        }
+        if (!AudioReady) Debug.Log(NoAudioLine);
+    }
+
+    private void ApplyLayout()
+    {
+        var l = window.UpdateLayout();
+        Screen.SetSize(l.gameWidth, l.gameHeight);
+        targets.EnsureSize(l.gameWidth, l.gameHeight);
+        if (input != null) input.letterbox = l;
+    }
+
+    public bool BeginFrame(out double realSeconds)
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        realSeconds = drewFrame ? Math.Max(0, now - lastStamp) : 1.0 / 60;
+        lastStamp = now;
+        lastFrameSeconds = realSeconds;
+        if (Raylib.WindowShouldClose()) return false;
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.ToggleFullScreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Toggle();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveF12Screenshot();
+        if (!Raylib.IsWindowFocused()) input.ReleaseAll();
+        ApplyLayout();
+        return true;
+    }
+
+    private double lastStamp;
+
+    public void PollInput(InputRecorder recorder) => input.Poll(recorder);
+
+    public void Render()
+    {
+        renderer.Render();
+        frameDrawCalls = batch.DrawCalls;
+        drewFrame = true;
+    }
+
+    public void EndFrame()
+    {
+        overlay.Tick(lastFrameSeconds, frameDrawCalls);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        if (drewFrame) targets.Present(window.Layout);
+        overlay.Draw();
+        Raylib.EndDrawing();
+        if (!shown) { window.Show(); shown = true; }
+    }
+
+    public string SaveScreenshot(string path)
+    {
+        if (!drewFrame) return "no frame was drawn yet";
+        return targets.SavePng(path, out var error) ? null : error;
+    }
+
+    private void SaveF12Screenshot()
+    {
+        if (!drewFrame) return;
+        string dir = runner?.DataFolderPath ?? ".";
+        string path = Path.Combine(dir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        if (targets.SavePng(path, out var error)) Debug.Log($"Screenshot saved to {path}");
+        else Debug.LogWarning($"No screenshot {path}: {error}");
+    }
+
+    public void Dispose()
+    {
+        input?.ReleaseAll();
+        renderer?.Dispose();
+        targets.Dispose();
+        if (audioOpen) { Raylib.CloseAudioDevice(); audioOpen = false; }
+        window.Dispose();
+    }
+}
