@@ -10,6 +10,7 @@ public static class Assets
 {
     private static readonly Dictionary<Type, Func<string, object>> loaders = new();
     private static readonly Dictionary<(Type, string), object> cache = new();
+    private static readonly List<(Type type, string extension)> extensions = new();
     private static string _root;
 
     /// <summary>JSON as our data files are written: comments and trailing commas allowed.</summary>
@@ -52,8 +53,28 @@ public static class Assets
     public static string FullPath(string assetPath, string extension = "") =>
         System.IO.Path.Combine(root, assetPath.Replace('/', System.IO.Path.DirectorySeparatorChar) + extension);
 
-    /// <summary>Registers how assets of a kind are read from an asset path (null or an exception for a missing one).</summary>
-    public static void RegisterLoader<T>(Func<string, T> loader) where T : class => loaders[typeof(T)] = p => loader(p);
+    /// <summary>
+    /// Registers how assets of a kind are read from an asset path (null or an exception for a missing one), and
+    /// the file extensions of that kind (".png"), which let resources be listed by folder and loaded untyped.
+    /// </summary>
+    public static void RegisterLoader<T>(Func<string, T> loader, params string[] fileExtensions) where T : class
+    {
+        loaders[typeof(T)] = p => loader(p);
+        extensions.RemoveAll(e => e.type == typeof(T));
+        foreach (var ext in fileExtensions) extensions.Add((typeof(T), ext.StartsWith('.') ? ext : "." + ext));
+    }
+
+    /// <summary>The file extensions registered with each asset kind.</summary>
+    public static IReadOnlyList<(Type type, string extension)> Extensions => extensions;
+
+    /// <summary>The file extensions of a kind (or of the kinds derived from it).</summary>
+    public static List<string> ExtensionsOf(Type type)
+    {
+        var list = new List<string>();
+        foreach (var (t, ext) in extensions)
+            if (type.IsAssignableFrom(t) && !list.Contains(ext)) list.Add(ext);
+        return list;
+    }
 
     public static bool HasLoader(Type type) => FindLoader(type) != null;
 

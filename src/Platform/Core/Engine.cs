@@ -238,7 +238,7 @@ public static partial class Engine
         activeScene.roots.Add(go);
     }
 
-    private static void Unregister(GameObject go)
+    internal static void Unregister(GameObject go)
     {
         int i = go.registryIndex;
         if (i < 0 || i >= objects.Count || !ReferenceEquals(objects[i], go)) return;

@@ -4,14 +4,17 @@ using System.Reflection;
 namespace GirderHero.Platform;
 
 /// <summary>
-/// Copies a game object tree with its components. Field values are copied; references to objects and
-/// components inside the copied tree point to their copies, references outside it (and assets) are kept;
-/// arrays and lists are copied element by element. Runtime state marked [NonSerialized] or [RuntimeState]
-/// is left at the component's defaults. The copy wakes as a whole once it is complete.
+/// Copies a game object tree with its components. The authored state is copied: for engine components every
+/// field not marked [NonSerialized] or [RuntimeState]; for game behaviours what a scene file can write (public
+/// fields, [SerializeField] fields and public settable properties), while their other private fields keep the
+/// values a fresh instance has. References to objects and components inside the copied tree point to their
+/// copies, references outside it (and assets) are kept; arrays, lists and [Serializable] values are copied
+/// element by element. The copy wakes as a whole once it is complete.
 /// </summary>
 internal static class ObjectCloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+    private static readonly Dictionary<Type, PropertyInfo[]> propertyCache = new();
 
     public static T Clone<T>(T original, Vector3? position, Quaternion? rotation, Transform parent, bool worldPositionStays) where T : EngineObject
     {
@@ -30,12 +33,27 @@ internal static class ObjectCloner
             copy = CopyTree(srcRoot, null, map);
             copy.name = srcRoot.name + "(Clone)";
             foreach (var pair in map)
-                if (pair.Key is Component src && pair.Key is not Transform) CopyFields(src, (Component)pair.Value, map);
+                if (pair.Key is Component src) CopyFields(src, (Component)pair.Value, map);
 
-            if (parent != null) copy.transform.SetParent(parent, false);
-            if (position.HasValue) copy.transform.position = position.Value;
-            else if (parent != null && worldPositionStays) copy.transform.position = srcRoot.transform.position;
-            if (rotation.HasValue) copy.transform.rotation = rotation.Value;
+            var st = srcRoot.transform;
+            var ct = copy.transform;
+            if (parent != null) ct.SetParent(parent, false);
+            if (position.HasValue || rotation.HasValue)
+            {
+                if (position.HasValue) ct.position = position.Value;
+                if (rotation.HasValue) ct.rotation = rotation.Value;
+            }
+            else if (parent == null ? st.parent != null : worldPositionStays)
+            {
+                // the copy takes the template's place in the world
+                if (parent != null)
+                {
+                    Vector3 ws = st.lossyScale, ps = parent.lossyScale;
+                    ct.localScale = new Vector3(SafeDiv(ws.x, ps.x), SafeDiv(ws.y, ps.y), SafeDiv(ws.z, ps.z));
+                }
+                ct.position = st.position;
+                ct.eulerAngles = st.eulerAngles;
+            }
 
             foreach (var value in map.Values) if (value is Component c) c.OnClonedInternal();
         }
@@ -56,7 +74,6 @@ internal static class ObjectCloner
                 {
                     var rt = (Transform)Activator.CreateInstance(st.GetType(), nonPublic: true);
                     go.AttachComponent(rt);
-                    CopyFields(st, rt, map);
                 }
                 go.transform.CopyLocal(st);
                 map[st] = go.transform;
@@ -71,10 +88,15 @@ internal static class ObjectCloner
         return go;
     }
 
+    private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
+
     private static void CopyFields(Component src, Component dst, Dictionary<EngineObject, EngineObject> map)
     {
-        foreach (var f in FieldsOf(src.GetType()))
+        var type = src.GetType();
+        foreach (var f in FieldsOf(type))
             f.SetValue(dst, CopyValue(f.GetValue(src), map));
+        foreach (var p in PropertiesOf(type))
+            p.SetValue(dst, CopyValue(p.GetValue(src), map));
     }
 
     /// <summary>Instance fields from the concrete type up to (not including) Component that a copy carries.</summary>
@@ -82,19 +104,52 @@ internal static class ObjectCloner
     {
         if (fieldCache.TryGetValue(type, out var cached)) return cached;
         var list = new List<FieldInfo>();
+        var engine = typeof(ObjectCloner).Assembly;
         for (var t = type; t != null && t != typeof(Component) && t != typeof(EngineObject); t = t.BaseType)
         {
             if (t == typeof(Transform)) break;
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsNotSerialized || f.IsInitOnly || f.IsDefined(typeof(RuntimeStateAttribute))) continue;
+                if (SerializedMembers.IsNotSerialized(f) || f.IsInitOnly || f.IsDefined(typeof(RuntimeStateAttribute))) continue;
                 if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                // game classes: only what a scene file can author; auto-properties through their backing field
+                if (t.Assembly != engine && !SerializedMembers.IsWritableField(f) && !IsPublicAutoPropertyField(t, f)) continue;
                 list.Add(f);
             }
         }
         cached = list.ToArray();
         fieldCache[type] = cached;
         return cached;
+    }
+
+    /// <summary>Public settable properties of game classes that are not auto-properties: copied through get and set.</summary>
+    private static PropertyInfo[] PropertiesOf(Type type)
+    {
+        if (propertyCache.TryGetValue(type, out var cached)) return cached;
+        var list = new List<PropertyInfo>();
+        var engine = typeof(ObjectCloner).Assembly;
+        for (var t = type; t != null && t != typeof(Component) && t != typeof(EngineObject); t = t.BaseType)
+        {
+            if (t == typeof(Transform) || t.Assembly == engine) break;
+            foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+            {
+                if (!SerializedMembers.IsWritableProperty(p) || typeof(Delegate).IsAssignableFrom(p.PropertyType)) continue;
+                if (t.GetField($"<{p.Name}>k__BackingField", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly) != null) continue;
+                list.Add(p);
+            }
+        }
+        cached = list.ToArray();
+        propertyCache[type] = cached;
+        return cached;
+    }
+
+    private static bool IsPublicAutoPropertyField(Type declaring, FieldInfo f)
+    {
+        if (!f.Name.StartsWith('<')) return false;
+        int end = f.Name.IndexOf(">k__BackingField", StringComparison.Ordinal);
+        if (end < 0) return false;
+        var p = declaring.GetProperty(f.Name[1..end], BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly);
+        return p != null && SerializedMembers.IsWritableProperty(p);
     }
 
     private static object CopyValue(object v, Dictionary<EngineObject, EngineObject> map)
@@ -125,7 +180,7 @@ internal static class ObjectCloner
             var copy = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
             for (var t = type; t != null && t != typeof(object); t = t.BaseType)
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!f.IsNotSerialized) f.SetValue(copy, CopyValue(f.GetValue(v), map));
+                    if (!SerializedMembers.IsNotSerialized(f)) f.SetValue(copy, CopyValue(f.GetValue(v), map));
             return copy;
         }
         return v; // assets and other shared things
