@@ -31,7 +31,8 @@ try
         string docs = Path.Combine(repo, "docs");
         File.WriteAllBytes(Path.Combine(docs, "contact-sheet.png"), PngWriter.Encode(ContactSheet.Render(built)));
         File.WriteAllText(Path.Combine(docs, "asset-catalogue.md"), Catalogue.Render(built));
-        Console.WriteLine("docs/contact-sheet.png and docs/asset-catalogue.md written");
+        File.WriteAllBytes(Path.Combine(docs, "mockup-level.png"), PngWriter.Encode(Mockup.Render(built)));
+        Console.WriteLine("docs/contact-sheet.png, docs/mockup-level.png and docs/asset-catalogue.md written");
     }
     return 0;
 }

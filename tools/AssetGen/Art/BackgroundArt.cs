@@ -246,14 +246,16 @@ public static class BackgroundArt
         }
     }
 
+    /// <summary>A site fence along the top of the ground: posts and two rails, with a lighter ground edge.</summary>
     private static void Scaffold(Canvas c, int w, double y, int h, Col col)
     {
-        for (int x = 0; x < w; x += 64)
-        {
-            c.Rect(x + 10, (int)y, 3, h, col);
-            c.Line(x + 12, (int)y + 4, x + 60, h, col);
-        }
-        c.HLine(0, w, (int)y, col.Lighter(0.1));
+        int top = (int)y;
+        c.HLine(0, w, top, col.Lighter(0.15));
+        for (int x = 6; x < w; x += 40) c.Rect(x, top - 18, 3, 18, col);
+        c.Rect(0, top - 15, w, 2, col);
+        c.Rect(0, top - 8, w, 2, col);
+        for (int yy = top + 6; yy < h; yy += 14)
+            for (int x = (yy / 14 % 2) * 24; x < w; x += 48) c.HLine(x, x + 10, yy, col);
     }
 
     private static void Snow(Canvas c, Rng rng, int w, int h, int n)

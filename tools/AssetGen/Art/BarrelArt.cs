@@ -16,7 +16,9 @@ public static class BarrelArt
     {
         var (b, s, l) = Colours(blue);
         var c = new Canvas(16, 16);
-        c.Disc(8, 8, 7.6, Palette.Band);
+        // a bright iron hoop round the end so the barrel reads against dark and warm backdrops alike
+        c.Disc(8, 8, 7.6, Palette.SteelLight);
+        c.Disc(8.4, 8.4, 7.0, Palette.Steel);
         c.Disc(8, 8, 6.2, s);
         c.Disc(7.6, 7.6, 5.4, b);
         c.EllipseRing(8, 8, 3.6, 3.6, 1, s);
@@ -44,7 +46,7 @@ public static class BarrelArt
         c.HLine(2, 13, 1, l); c.HLine(1, 14, 2, l);
         c.HLine(2, 13, 12, s); c.HLine(1, 14, 11, s);
         for (int x = 2 + frame; x < 15; x += 3) c.VLine(x, 3, 10, s);
-        foreach (int hx in new[] { 3, 12 }) { c.VLine(hx, 1, 12, Palette.Band); c.VLine(hx + 1, 1, 12, Palette.Band.Lighter(0.2)); }
+        foreach (int hx in new[] { 3, 12 }) { c.VLine(hx, 1, 12, Palette.SteelLight); c.VLine(hx + 1, 1, 12, Palette.Steel); }
         c.Plot(0, 3, Col.Clear); c.Plot(15, 3, Col.Clear); c.Plot(0, 10, Col.Clear); c.Plot(15, 10, Col.Clear);
         c.Outline(Palette.Outline);
         return c;

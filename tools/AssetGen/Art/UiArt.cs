@@ -36,7 +36,7 @@ public static class UiArt
                 case "down": Arrow(c, x, y, 3, 16, ink); break;
                 default:
                     c.Polygon(ink, (x - 14, y + 2), (x, y - 12), (x + 14, y + 2), (x + 8, y + 2), (x, y - 5), (x - 8, y + 2));
-                    PixelText.Draw(c, "JUMP", x - 15, y + 6, 2, ink);
+                    PixelText.Draw(c, "JUMP", x - PixelText.Measure("JUMP", 2) / 2, y + 6, 2, ink);
                     break;
             }
         });

@@ -127,9 +127,10 @@ public static class UiKit
         c.Polygon(col, (x - s * 0.6, y - s * 0.35), (x, y - s), (x, y + s), (x - s * 0.6, y + s * 0.35));
         if (on)
         {
-            c.EllipseRing(x + 1, y, s * 0.55, s * 0.6, 1.5, col);
-            c.EllipseRing(x + 1, y, s * 0.95, s * 1.0, 1.5, col);
-            for (int yy = y - s - 2; yy <= y + s + 2; yy++) for (int xx = x - s; xx <= x; xx++) if (c.Get(xx, yy) == col && xx > x - s * 0.6 && (yy < y - s || yy > y + s)) c.Set(xx, yy, Col.Clear);
+            // two sound waves: arcs on the open side only
+            foreach (double r in new[] { s * 0.55, s * 0.95 })
+                for (double a = -0.9; a <= 0.9; a += 0.05)
+                    c.Disc(x + 2 + Math.Cos(a) * r, y + Math.Sin(a) * r, 1.1, col);
         }
         else Cross(c, x + s * 2 / 3, y, s / 2, Palette.ButtonRed);
     }
