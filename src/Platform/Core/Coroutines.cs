@@ -181,8 +181,8 @@ internal static class Coroutines
         switch (co.wait)
         {
             case Wait.NextFrame: return true;
-            case Wait.ScaledSeconds: return Time.timeD >= co.until - 1e-9;
-            case Wait.RealSeconds: return Time.realtimeD >= co.until - 1e-9;
+            case Wait.ScaledSeconds: return Time.timeD >= co.until - Time.DueSlack;
+            case Wait.RealSeconds: return Time.realtimeD >= co.until - Time.DueSlack;
             case Wait.Custom: return !((CustomYieldInstruction)co.waitingOn).keepWaiting;
             case Wait.Routine: return ((Coroutine)co.waitingOn).done;
             case Wait.Operation: return ((AsyncOperation)co.waitingOn).isDone;

@@ -293,7 +293,7 @@ public static partial class Engine
     private static void FireDelayedDestroys()
     {
         if (delayedDestroys.Count == 0) return;
-        double now = Time.timeD + 1e-9;
+        double now = Time.timeD + Time.DueSlack;
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
         {
             if (delayedDestroys[i].due > now) continue;

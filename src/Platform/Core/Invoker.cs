@@ -65,7 +65,7 @@ internal static class Invoker
     public static void FireDue()
     {
         if (calls.Count == 0) return;
-        double now = Time.timeD + 1e-9;
+        double now = Time.timeD + Time.DueSlack;
         firing = true;
         while (true)
         {
@@ -78,9 +78,10 @@ internal static class Invoker
             }
             if (best < 0) break;
             var call = calls[best];
+            var fired = call;
             if (call.repeat > 0) { call.due += call.repeat; calls[best] = call; }
-            else { call.target = null; calls[best] = call; }
-            Fire(call);
+            else { call.target = null; calls[best] = call; } // spent: removed after the pass
+            Fire(fired);
         }
         firing = false;
         calls.RemoveAll(c => c.target is null);

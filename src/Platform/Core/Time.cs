@@ -9,6 +9,12 @@ public static class Time
     /// <summary>Longest frame the engine will account for; a slower frame counts as this long.</summary>
     public const float maximumDeltaTime = 0.333f;
 
+    /// <summary>
+    /// Slack when a clock is compared with a due time: waits are floats, so 0.1f is a little over 0.1 and
+    /// six 1/60 s frames would otherwise fall just short of it.
+    /// </summary>
+    internal const double DueSlack = 1e-6;
+
     internal static double timeD, fixedTimeD, unscaledTimeD, realtimeD;
     internal static float frameDelta, frameUnscaledDelta;
     internal static bool inFixedStep;

@@ -30,7 +30,7 @@ public sealed class Tween
 
     private Action<float> onUpdate;
     private Action onComplete;
-    private float elapsed;
+    private double elapsed;
     private bool forward = true;
     private int loopsDone;
 
@@ -96,8 +96,8 @@ public sealed class Tween
             delay = 0;
         }
         elapsed += dt;
-        bool passEnded = elapsed >= duration;
-        float p = duration <= 0 ? 1f : Mathf.Clamp01(elapsed / duration);
+        bool passEnded = elapsed >= duration - Time.DueSlack;
+        float p = duration <= 0 || passEnded ? 1f : Mathf.Clamp01((float)(elapsed / duration));
         float k = EaseCurves.Evaluate(ease, forward ? p : 1f - p);
         value = from + (to - from) * k;
         Call(onUpdate, value);
@@ -106,7 +106,7 @@ public sealed class Tween
         if (loopType != LoopType.None && (loops < 0 || loopsDone < loops))
         {
             loopsDone++;
-            elapsed = duration > 0 ? elapsed - duration : 0;
+            elapsed = duration > 0 ? Math.Max(0, elapsed - duration) : 0;
             if (loopType == LoopType.PingPong) forward = !forward;
             return;
         }
