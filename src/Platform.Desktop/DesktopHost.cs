@@ -50,6 +50,12 @@ public sealed class DesktopHost : IGameHost
             "warning" => TraceLogLevel.Warning,
             _ => TraceLogLevel.Error,
         });
+        try
+        {
+            var r = ProjectSettings.referenceResolution;
+            window.SetReferenceResolution(r.x, r.y);
+        }
+        catch (SettingsException e) { Debug.LogWarning($"Using a 16:9 picture: {e.Message}"); }
         if (!window.Open(portrait: false))
             throw new HostException("no window could be opened (is there a display? use --headless without one)");
         OpenAudio();

@@ -59,17 +59,24 @@ public sealed class DesktopWindow : IDisposable
         // macOS gives points for window sizes: ask for the full pixel framebuffer
         if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(flags);
-        int w0 = fixedW ?? (portrait ? 405 : 720), h0 = fixedH ?? (portrait ? 720 : 405);
+        int w0 = portrait ? 405 : 720, h0 = portrait ? 720 : 405;
         Raylib.InitWindow(w0, h0, Title);
         if (!Raylib.IsWindowReady()) return false;
         IsOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(160, 160);
-        var (w, h) = fixedW.HasValue && fixedH.HasValue ? (fixedW.Value, fixedH.Value) : SizeFor(portrait);
+        var (w, h) = fixedW.HasValue && fixedH.HasValue ? FixedSizeFor(portrait) : SizeFor(portrait);
         PlaceWindowed(w, h);
         LoadIcon();
         UpdateLayout();
         return true;
+    }
+
+    /// <summary>A fixed size turned to the orientation: its longer side across in landscape, upright in portrait.</summary>
+    private (int, int) FixedSizeFor(bool p)
+    {
+        int a = Math.Max(fixedW.Value, fixedH.Value), b = Math.Min(fixedW.Value, fixedH.Value);
+        return p ? (b, a) : (a, b);
     }
 
     private (int, int) SizeFor(bool p)
@@ -126,9 +133,7 @@ public sealed class DesktopWindow : IDisposable
         if (!IsOpen) return;
         if (!fullScreen)
         {
-            var (w, h) = fixedW.HasValue && fixedH.HasValue
-                ? (portrait == fixedW < fixedH ? (fixedW.Value, fixedH.Value) : (fixedH.Value, fixedW.Value))
-                : SizeFor(portrait);
+            var (w, h) = fixedW.HasValue && fixedH.HasValue ? FixedSizeFor(portrait) : SizeFor(portrait);
             PlaceWindowed(w, h);
         }
         UpdateLayout();
