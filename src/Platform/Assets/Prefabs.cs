@@ -40,8 +40,14 @@ internal static class Prefabs
         try
         {
             using var doc = SceneBuilder.ReadDocument(Assets.FullPath(path, Extension), label);
-            var root = SceneBuilder.BuildPrefab(doc, label);
-            root.transform.SetParent(Holder().transform, false);
+            var hold = Holder();
+            GameObject root;
+            // the holder must take the template before the build ends, or it would wake
+            using (Engine.BeginBuild())
+            {
+                root = SceneBuilder.BuildPrefab(doc, label);
+                root.transform.SetParent(hold.transform, false);
+            }
             Detach(root);
             templates[path] = root;
             return root;

@@ -9,12 +9,13 @@ namespace GirderHero.Tests.Scenes;
 /// </summary>
 public abstract class SceneTest : EngineTest
 {
-    private static readonly string realRoot = Assets.root;
+    protected static readonly string realRoot = Assets.root;
     protected readonly string root;
 
     protected SceneTest()
     {
         TypeRegistry.Register(typeof(SceneTest).Assembly);
+        Assets.RegisterLoader(Note.Load, ".txt");
         root = Path.Combine(Path.GetTempPath(), "gh-scenes-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);
         File.Copy(Path.Combine(realRoot, "settings.json"), Path.Combine(root, "settings.json"));
@@ -41,6 +42,19 @@ public abstract class SceneTest : EngineTest
         Assets.root = realRoot;
         ProjectSettings.Load(Path.Combine(realRoot, "settings.json"));
         try { Directory.Delete(root, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>A small asset kind: the text of a .txt file.</summary>
+public sealed class Note
+{
+    public string text;
+    public string path;
+
+    public static Note Load(string assetPath)
+    {
+        var file = Assets.FullPath(assetPath, ".txt");
+        return File.Exists(file) ? new Note { text = File.ReadAllText(file), path = assetPath } : null;
     }
 }
 
@@ -75,6 +89,7 @@ public class Probe : Behaviour
     public List<Vector2> points;
     public ProbeLink link;
     public ProbeLink[] links;
+    public Note note;
     [SerializeField] private int hidden = 0;
     public float Scale { get; set; } = 1;
 
