@@ -59,7 +59,7 @@ public sealed class DesktopWindow : IDisposable
         // macOS gives points for window sizes: ask for the full pixel framebuffer
         if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(flags);
-        int w0 = portrait ? 405 : 720, h0 = portrait ? 720 : 405;
+        var (w0, h0) = fixedW.HasValue && fixedH.HasValue ? FixedSizeFor(portrait) : (portrait ? 405 : 720, portrait ? 720 : 405);
         Raylib.InitWindow(w0, h0, Title);
         if (!Raylib.IsWindowReady()) return false;
         IsOpen = true;
@@ -161,8 +161,8 @@ public sealed class DesktopWindow : IDisposable
     {
         if (!IsOpen) return Layout;
         float sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
-        float rw = Raylib.GetRenderWidth();
-        float scale = sw > 0 ? rw / sw : 1f;
+        // only macOS windows count in points; elsewhere a window coordinate is a framebuffer pixel
+        float scale = OperatingSystem.IsMacOS() ? Raylib.GetWindowScaleDPI().X : 1f;
         var l = Letterbox.Fit(sw, sh, aspectW, aspectH, scale);
         if (l.gameWidth != Layout.gameWidth || l.gameHeight != Layout.gameHeight || l.x != Layout.x || l.y != Layout.y || l.width != Layout.width)
             Layout = l;

@@ -25,7 +25,8 @@ uniform float _MaskValue;
 vec4 wipe(vec2 uv)
 {
     vec4 col = TEX(_MainTex, uv);
-    float m = TEX(_MaskTex, uv).r;
+    // the camera image is a render texture, stored bottom-up; the mask is an ordinary image
+    float m = TEX(_MaskTex, vec2(uv.x, 1.0 - uv.y)).r;
 #ifdef INVERT_MASK
     m = 1.0 - m;
 #endif
@@ -109,6 +110,26 @@ void main() { fragTexCoord = vertexTexCoord; fragColor = vertexColor; gl_Positio
         v.shader = sh;
         v.valid = v.maskValue >= 0 && v.maskTex >= 0 && v.maskColor >= 0 && mainTex >= 0;
         return v;
+    }
+
+    /// <summary>
+    /// Draws the frame through the wipe into the spare target, which then holds the frame.
+    /// </summary>
+    public void Apply(FrameTargets targets, SpriteBatch batch, Texture2D mask, System.Numerics.Vector4 color, float value, bool invert)
+    {
+        if (!Supported) return;
+        var src = targets.Current;
+        var dst = targets.Spare;
+        ref Variant v = ref invert ? ref inverted : ref plain;
+        Raylib.BeginTextureMode(dst);
+        Raylib.BeginShaderMode(v.shader);
+        Prepare(invert, mask, color, value);
+        Raylib.DrawTexturePro(src.Texture, targets.UprightSource, new Rectangle(0, 0, targets.Width, targets.Height), default, 0, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+        targets.Swap();
+        batch?.Break();
+        batch?.CountCall();
     }
 
     /// <summary>Binds the properties on the variant the keyword selects and returns its shader.</summary>

@@ -35,6 +35,9 @@ public sealed class SpriteBatch
     /// <summary>Something other than a quad of the same texture ends the current draw call (scissor, shader, target).</summary>
     public void Break() { lastTexture = 0; }
 
+    /// <summary>Counts a draw call made outside the batch (an image effect pass).</summary>
+    public void CountCall() => DrawCalls++;
+
     private void Count(uint texture)
     {
         if (texture != lastTexture) { DrawCalls++; lastTexture = texture; }
