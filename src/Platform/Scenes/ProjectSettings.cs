@@ -25,18 +25,23 @@ public static class ProjectSettings
     // bit b of row a is set when layers a and b collide
     private static readonly uint[] collide = new uint[LayerMask.LayerCount];
     private static bool loaded;
+    private static string loadedFor; // the assets folder the settings were read for
 
     public static IReadOnlyList<string> tags { get { EnsureLoaded(); return tagList; } }
     public static IReadOnlyList<string> sortingLayers { get { EnsureLoaded(); return sortingNames; } }
     /// <summary>Asset paths of the scenes of the build, by build index.</summary>
     public static IReadOnlyList<string> scenes { get { EnsureLoaded(); return buildList; } }
     /// <summary>The UI reference resolution in landscape.</summary>
-    public static Vector2 referenceResolution { get; private set; } = new(1280, 720);
+    public static Vector2 referenceResolution { get { EnsureLoaded(); return landscape; } }
     /// <summary>The UI reference resolution in portrait.</summary>
-    public static Vector2 portraitReferenceResolution { get; private set; } = new(720, 1280);
-    public static float pixelsPerUnit { get; private set; } = 32;
+    public static Vector2 portraitReferenceResolution { get { EnsureLoaded(); return portrait; } }
+    public static float pixelsPerUnit { get { EnsureLoaded(); return ppu; } }
     /// <summary>The file the settings came from; null while the built-in defaults apply.</summary>
-    public static string file { get; private set; }
+    public static string file { get { EnsureLoaded(); return source; } }
+
+    private static Vector2 landscape = new(1280, 720), portrait = new(720, 1280);
+    private static float ppu = 32;
+    private static string source;
 
     /// <summary>Raised after settings were applied (physics re-reads the collision matrix).</summary>
     public static event Action applied;
@@ -60,11 +65,12 @@ public static class ProjectSettings
         return (uint)layer < LayerMask.LayerCount ? (int)collide[layer] : 0;
     }
 
-    /// <summary>Reads the settings from the file under the assets folder on first use.</summary>
+    /// <summary>Reads the settings from the file under the assets folder on first use (and when that folder changes).</summary>
     internal static void EnsureLoaded()
     {
-        if (loaded) return;
+        if (loaded && (object)loadedFor == Assets.root) return;
         loaded = true;
+        loadedFor = Assets.root;
         var path = Assets.FullPath("settings", ".json");
         try { Load(path); }
         catch (SettingsException e)
@@ -89,18 +95,19 @@ public static class ProjectSettings
     /// <summary>Applies settings given as JSON text; <paramref name="label"/> names the source in errors.</summary>
     public static void LoadFromText(string json, string label)
     {
-        loaded = true;
         var parsed = Parse(json, label);
+        loaded = true;
+        loadedFor = Assets.root;
         tagList = parsed.tags;
         tagSet = new HashSet<string>(parsed.tags, StringComparer.Ordinal);
         layerNames = parsed.layers;
         sortingNames = parsed.sorting;
         buildList = parsed.scenes;
         Array.Copy(parsed.matrix, collide, collide.Length);
-        referenceResolution = parsed.landscape;
-        portraitReferenceResolution = parsed.portrait;
-        pixelsPerUnit = parsed.ppu;
-        file = label;
+        landscape = parsed.landscape;
+        portrait = parsed.portrait;
+        ppu = parsed.ppu;
+        source = label;
         Apply();
     }
 
@@ -114,10 +121,10 @@ public static class ProjectSettings
         sortingNames = new[] { "Default" };
         buildList = Array.Empty<string>();
         for (int i = 0; i < collide.Length; i++) collide[i] = uint.MaxValue;
-        referenceResolution = new Vector2(1280, 720);
-        portraitReferenceResolution = new Vector2(720, 1280);
-        pixelsPerUnit = 32;
-        file = null;
+        landscape = new Vector2(1280, 720);
+        portrait = new Vector2(720, 1280);
+        ppu = 32;
+        source = null;
         Apply();
     }
 
