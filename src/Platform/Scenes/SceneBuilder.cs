@@ -360,7 +360,7 @@ internal sealed class SceneBuilder
             return new Rect(f[0], f[1], f[2], f[3]);
         }
         if (t == typeof(LayerMask)) return ReadLayerMask(v, fp);
-        if (typeof(EngineObject).IsAssignableFrom(t)) return ReadReference(v, t, fp);
+        if (t == typeof(GameObject) || t == typeof(EngineObject) || typeof(Component).IsAssignableFrom(t)) return ReadReference(v, t, fp);
         if (Assets.HasLoader(t)) return ReadAsset(v, t, fp);
         if (t.IsArray && t.GetArrayRank() == 1)
         {
@@ -398,7 +398,7 @@ internal sealed class SceneBuilder
     /// <summary>Structs and [Serializable] classes are written as JSON objects of their fields.</summary>
     private static bool IsNestedData(Type t)
     {
-        if (typeof(Delegate).IsAssignableFrom(t) || t.IsPointer || t.IsAbstract || t.IsInterface) return false;
+        if (typeof(Delegate).IsAssignableFrom(t) || typeof(EngineObject).IsAssignableFrom(t) || t.IsPointer || t.IsAbstract || t.IsInterface) return false;
         if (t.IsValueType) return !t.IsPrimitive && !t.IsEnum;
         return t.IsDefined(typeof(SerializableAttribute), false) && t != typeof(string);
     }

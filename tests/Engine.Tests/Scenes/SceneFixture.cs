@@ -103,3 +103,10 @@ public class Probe : Behaviour
     protected override void Awake() => log.Add($"{name}.Awake speed={speed} target={(target != null ? target.name : "none")} other={(other != null ? other.name : "none")}");
     protected override void Update() => updates++;
 }
+
+/// <summary>A specialised transform, as UI rectangles are.</summary>
+public class BoxTransform : Transform
+{
+    public Vector2 size;
+    public Transform partner;
+}

@@ -86,4 +86,40 @@ public class SceneLoadTests : SceneTest
         Assert.Equal(new[] { "Hero.Awake speed=2.5 target=Girder other=Crate 1", "Girder.Awake speed=0 target=none other=Hero", "Crate 1.Awake speed=9 target=Hero other=none" },
             Probe.log);
     }
+
+    [Fact]
+    public void Inactive_objects_and_disabled_behaviours_follow_the_life_cycle_and_specialised_transforms_replace_the_plain_one()
+    {
+        var file = Write("scenes/t.scene.json", """
+        { "objects": [
+            { "name": "Off", "active": false, "components": [ { "type": "Probe" } ] },
+            { "name": "Idle", "components": [ { "type": "Probe", "fields": { "enabled": false } } ] },
+            { "name": "Panel", "position": [1, 2], "components": [ { "type": "BoxTransform", "fields": { "size": [3, 4], "partner": "Panel/Inner" } } ],
+              "children": [ { "name": "Inner" } ] }
+        ] }
+        """);
+        SceneManager.LoadSceneFile(file);
+        Frames(2);
+
+        Assert.Equal(new[] { "Idle.Awake speed=0 target=none other=none" }, Probe.log);
+        var idle = GameObject.Find("Idle").GetComponent<Probe>();
+        Assert.Equal((false, 0), (idle.enabled, idle.Updates));
+
+        var panel = GameObject.Find("Panel");
+        var box = Assert.IsType<BoxTransform>(panel.transform);
+        Assert.Equal((new Vector2(3, 4), new Vector3(1, 2, 0)), (box.size, box.localPosition));
+        Assert.Same(panel.transform.Find("Inner"), box.partner);
+        Assert.Same(panel.transform, box.partner.parent);
+
+        var copy = EngineObject.Instantiate(panel);
+        var copyBox = Assert.IsType<BoxTransform>(copy.transform);
+        Assert.Equal(new Vector2(3, 4), copyBox.size);
+        Assert.Same(copy.transform.Find("Inner"), copyBox.partner);
+
+        var off = GameObject.Find("Off");
+        Assert.Null(off);
+        var offObject = SceneManager.GetActiveScene().GetRootGameObjects()[0];
+        offObject.SetActive(true);
+        Assert.Equal("Off.Awake speed=0 target=none other=none", Probe.log[^1]);
+    }
 }
