@@ -29,7 +29,8 @@ public static class Program
 
         var root = new RootCommand("Girder Hero: a 2D platformer.") { scene, headless, frames, seed, input, record, report, screenshot, dataDir };
         ParseResult parsed = root.Parse(args);
-        if (parsed.Errors.Count > 0) return Fail(parsed.Errors[0].Message);
+        // the error that names an option says most ("--frames --data-dir: not a whole number" over "unrecognized DIR")
+        if (parsed.Errors.Count > 0) return Fail(parsed.Errors.OrderBy(e => e.SymbolResult is OptionResult ? 0 : 1).First().Message);
         if (parsed.Action != null) return parsed.Invoke(); // --help, --version: the root itself has no action
 
         var options = new HostOptions
@@ -95,6 +96,7 @@ public static class Program
 
     private static int Fail(string message)
     {
+        message = string.Join(" ", message.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         Console.Error.WriteLine($"{Me}: {message}");
         return BadInput;
     }

@@ -312,6 +312,26 @@ public sealed class GameRunner : IDisposable
 
     private void StartScene((int index, string path) start)
     {
-        // the scene layer plugs in here once it exists; until then the run starts on an empty scene
+        string settings = Assets.FullPath("settings", ".json");
+        if (!File.Exists(settings))
+            throw new HostException($"no assets folder: {settings} does not exist (set GIRDER_HERO_ASSETS to the assets folder)");
+        try { ProjectSettings.Load(settings); }
+        catch (SettingsException e) { throw new HostException(e.Message); }
+        foreach (var assembly in Options.GameAssemblies) TypeRegistry.Register(assembly);
+
+        string file = start.path;
+        if (file == null)
+        {
+            var build = ProjectSettings.scenes;
+            if (start.index >= build.Count)
+                throw new HostException(build.Count == 0
+                    ? $"--scene {start.index}: the build has no scenes"
+                    : $"--scene {start.index}: no scene with that build index (the build has 0 to {build.Count - 1})");
+            file = Assets.FullPath(build[start.index], SceneManager.SceneExtension);
+            if (!File.Exists(file))
+                throw new HostException($"--scene {start.index}: its scene file {build[start.index]}{SceneManager.SceneExtension} does not exist");
+        }
+        try { SceneManager.LoadSceneFile(file); }
+        catch (SceneLoadException e) { throw new HostException(e.Message); }
     }
 }

@@ -93,7 +93,7 @@ public static class PlayerPrefs
             pKey.Value = key;
             pType.Value = (int)entry.kind;
             if (entry.kind == Kind.Int) { pValue.SqliteType = SqliteType.Integer; pValue.Value = entry.i; }
-            else { pValue.SqliteType = SqliteType.Real; pValue.Value = (double)entry.f; }
+            else { pValue.SqliteType = SqliteType.Real; pValue.Value = float.IsNaN(entry.f) ? DBNull.Value : (double)entry.f; } // NaN is kept as NULL
             upsert.ExecuteNonQuery();
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException) { WriteFailed(e); }

@@ -1,0 +1,246 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using GirderHero.Platform;
+using GirderHero.Platform.Hosting;
+using GirderHero.Tests.Core;
+
+namespace GirderHero.Tests.Hosting;
+
+/// <summary>The game runner with the headless host, in this process, on small scene files.</summary>
+public class RunnerTests : EngineTest
+{
+    private readonly ChildProcess.TempFolder dir = new();
+    private readonly Func<string, Vector2?> savedControl = ScreenLocator.control;
+    private readonly Func<GameObject, Vector2?> savedCentre = ScreenLocator.objectCentre;
+    private readonly StringWriter stdout = new();
+
+    public RunnerTests() => HostTestTouches.seen.Clear();
+
+    public override void Dispose()
+    {
+        ScreenLocator.control = savedControl;
+        ScreenLocator.objectCentre = savedCentre;
+        base.Dispose();
+        dir.Dispose();
+    }
+
+    private string Scene(int quitAtFrame = -1)
+    {
+        string path = dir.File("probe.scene.json");
+        File.WriteAllText(path, $$"""
+            {
+              "objects": [
+                { "name": "probe", "components": [ { "type": "HostTestTouches" } ] },
+                { "name": "dice", "tag": "Player", "position": [1, 2], "components": [ { "type": "HostTestDice", "fields": { "quitAtFrame": {{quitAtFrame}} } } ] }
+              ]
+            }
+            """);
+        return path;
+    }
+
+    private HostOptions Options(int? frames = 20, int? seed = 1, string input = null) => new()
+    {
+        Headless = true,
+        Scene = Scene(),
+        Frames = frames,
+        Seed = seed,
+        InputFile = input,
+        DataDir = dir.File("data"),
+        GameAssemblies = new[] { typeof(RunnerTests).Assembly },
+        StandardOutput = stdout,
+    };
+
+    private string Script(string text, string name = "input.txt")
+    {
+        string path = dir.File(name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private static void Run(HostOptions options)
+    {
+        using var runner = new GameRunner(options, new HeadlessHost());
+        Assert.Equal(0, runner.Run());
+    }
+
+    /// <summary>A report without its wall-clock part, for comparing runs.</summary>
+    private static string Comparable(string json)
+    {
+        var node = JsonNode.Parse(json)!.AsObject();
+        Assert.True(node.Remove("wallClock"));
+        return node.ToJsonString();
+    }
+
+    [Fact]
+    public void TheScriptDrivesTapsTouchesKeysAndControlPressesFrameByFrame()
+    {
+        ScreenLocator.control = name => name == "Jump" ? new Vector2(1200, 80) : null;
+        ScreenLocator.objectCentre = go => go.name == "probe" ? new Vector2(640, 360) : null;
+        string script = Script("""
+            # taps are down one frame and up the next
+            2 tap 100 200
+            3 touch 5 down 10 10
+            4 touch 5 move 20 10   # a finger of our own
+            6 touch 5 up 20 10
+            3 key Escape
+            5 press Jump
+            8 release Jump
+            7 press Left
+            9 tap @probe
+            9 tap @nowhere
+            10 quit
+            """);
+        Run(Options(frames: null, input: script));
+
+        Assert.Equal(10, Time.frameCount); // quit ends the run after its frame
+        Assert.Equal(new[]
+        {
+            "2 1000 Began 100,200",
+            "3 1000 Ended 100,200", "3 5 Began 10,10", "3 Escape",
+            "4 5 Moved 20,10",
+            "5 5 Stationary 20,10", "5 104 Began 1200,80",
+            "6 5 Ended 20,10", "6 104 Stationary 1200,80",
+            "7 104 Stationary 1200,80",
+            "8 104 Ended 1200,80",
+            "9 1001 Began 640,360",
+            "10 1001 Ended 640,360",
+        }, HostTestTouches.seen);
+        // what could not be done is said, with its line, and the run went on
+        var warnings = Debug.Lines.Where(l => l.level == LogLevel.Warning).Select(l => l.message).ToList();
+        Assert.Equal(2, warnings.Count);
+        Assert.Contains("Input script input.txt:9: press Left: no on-screen control \"Left\" is shown; skipped", warnings);
+        Assert.Contains("Input script input.txt:11: tap @nowhere: no active object at that path; skipped", warnings);
+    }
+
+    [Fact]
+    public void ARecordedSessionReplaysToTheSameRun()
+    {
+        ScreenLocator.control = name => new Vector2(50 + name.Length, 60);
+        string script = Script($"""
+            1 press Right
+            4 release Right
+            5 tap 10.5 20.25
+            6 key Escape
+            7 touch 0 down 1 2
+            9 touch 0 up 3 4
+            12 report {dir.File("first.json")}
+            """);
+        string record = dir.File("record.txt");
+        Run(Options(frames: 15, input: script) with { RecordFile = record, ReportFile = dir.File("end1.json") });
+        var firstTouches = HostTestTouches.seen.ToList();
+        Assert.Equal(12, JsonNode.Parse(File.ReadAllText(dir.File("first.json")))!["frame"]!.GetValue<int>());
+
+        string recorded = File.ReadAllText(record);
+        Assert.Contains("1 press Right\n4 release Right\n5 tap 10.5 20.25\n6 key Escape\n7 touch 0 down 1 2\n9 touch 0 up 3 4\n15 quit\n", recorded);
+        Assert.StartsWith("# ", recorded);
+
+        HostTestTouches.seen.Clear();
+        Engine.Reset();
+        Run(Options(frames: null, input: record) with { ReportFile = dir.File("end2.json"), DataDir = dir.File("data2") });
+        Assert.Equal(firstTouches, HostTestTouches.seen);
+        Assert.Equal(Comparable(File.ReadAllText(dir.File("end1.json"))), Comparable(File.ReadAllText(dir.File("end2.json"))));
+    }
+
+    [Fact]
+    public void TwoRunsWithTheSameSeedReportTheSameApartFromTheWallClock()
+    {
+        string Report(int seed, string data)
+        {
+            stdout.GetStringBuilder().Clear();
+            Engine.Reset();
+            Run(Options(frames: 90, seed: seed) with { ReportFile = "-", DataDir = dir.File(data) });
+            return stdout.ToString();
+        }
+        string a = Report(7, "a"), b = Report(7, "b"), c = Report(8, "c");
+        Assert.Equal(Comparable(a), Comparable(b));
+        Assert.NotEqual(Comparable(a), Comparable(c));
+
+        var r = JsonNode.Parse(a)!;
+        Assert.Equal(90, (int)r["frame"]!);
+        Assert.Equal(1.5, (double)r["realTime"]!, 6);
+        Assert.Equal(1.5, (double)r["time"]!, 4);
+        Assert.Equal(7, (int)r["seed"]!);
+        Assert.Equal("probe", (string)r["scene"]!["name"]!);
+        var dice = r["objects"]!.AsArray().Single(o => (string)o!["path"]! == "dice")!;
+        Assert.Equal("Player", (string)dice["tag"]!);
+        Assert.Equal(new[] { 1.0, 2.0, 0.0 }, dice["position"]!.AsArray().Select(v => (double)v!));
+        var members = dice["components"]![0]!["members"]!;
+        Assert.Equal(90, (int)members["rolls"]!);
+        Assert.InRange((int)members["last"]!, 0, 999);
+        Assert.Equal(1, (int)r["prefs"]!["HostTestStarts"]!);
+        Assert.Contains(r["log"]!.AsArray(), l => (string)l!["message"]! == "dice ready" && (string)l["level"]! == "info");
+        Assert.NotNull(r["wallClock"]!["started"]);
+    }
+
+    [Fact]
+    public void StoredValuesCarryOverToTheNextRunInTheSameDataFolder()
+    {
+        Run(Options(frames: 2));
+        Engine.Reset();
+        Run(Options(frames: 2) with { ReportFile = "-" });
+        Assert.Equal(2, (int)JsonNode.Parse(stdout.ToString())!["prefs"]!["HostTestStarts"]!);
+        Assert.True(File.Exists(Path.Combine(dir.File("data"), LocalStore.FileName)));
+        Assert.True(File.Exists(Path.Combine(dir.File("data"), GameRunner.LogFileName)));
+        Assert.True(File.Exists(Path.Combine(dir.File("data"), GameRunner.PreviousLogFileName)));
+        Assert.Contains("dice ready", File.ReadAllText(Path.Combine(dir.File("data"), GameRunner.PreviousLogFileName)));
+    }
+
+    [Theory]
+    [InlineData(30, -1, 30)]      // --frames
+    [InlineData(null, 12, 12)]    // the game quits
+    [InlineData(40, 12, 12)]
+    [InlineData(0, -1, 0)]        // the start scene only
+    public void TheRunEndsAfterItsFramesOrWhenTheGameQuits(int? frames, int quitAt, int expected)
+    {
+        var options = Options(frames: frames) with { ReportFile = "-" };
+        options = options with { Scene = Scene(quitAt) };
+        Run(options);
+        Assert.Equal(expected, (int)JsonNode.Parse(stdout.ToString())!["frame"]!);
+    }
+
+    [Theory]
+    [InlineData("x tap 1 2", "\"x\" is not a frame number")]
+    [InlineData("-1 quit", "\"-1\" is not a frame number")]
+    [InlineData("5", "an action is missing")]
+    [InlineData("5 jump", "unknown action \"jump\"")]
+    [InlineData("5 tap 1", "tap takes X Y")]
+    [InlineData("5 tap 1 y", "\"y\" is not a number")]
+    [InlineData("5 tap @", "needs an object path")]
+    [InlineData("5 touch 100 down 1 1", "\"100\" is not a finger id")]
+    [InlineData("5 touch 1 press 1 1", "\"press\" is not down, move or up")]
+    [InlineData("5 key Enter", "unknown key \"Enter\"")]
+    [InlineData("5 press", "press takes one control name")]
+    [InlineData("5 release Left Right", "release takes one control name")]
+    [InlineData("5 report", "report needs a file name")]
+    [InlineData("5 quit now", "quit takes nothing")]
+    public void ABadScriptLineStopsTheBootNamingFileLineAndProblem(string line, string problem)
+    {
+        string script = Script($"# line 1\n1 tap 5 5\n{line}\n9 quit\n", "level.txt");
+        using var runner = new GameRunner(Options(input: script), new HeadlessHost());
+        var e = Assert.Throws<HostException>(runner.Boot);
+        Assert.StartsWith($"{script}:3: ", e.Message);
+        Assert.Contains(problem, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.Equal(0, Time.frameCount);
+    }
+
+    [Fact]
+    public void ScriptLinesParseWithCommentsSpacesAndAnyOrder()
+    {
+        var s = InputScript.Parse("""
+
+            # a comment
+              12   touch 3 move 1.5 -2  # moved
+            0 key escape
+            4 tap @Canvas/Pause Button
+            4 screenshot shots/frame 4.png
+            2 press jump
+            """);
+        Assert.Equal(new[] { 0, 2, 4, 4, 12 }, s.Lines.Select(l => l.frame));
+        Assert.Equal(KeyCode.Escape, s.Lines[0].key);
+        Assert.Equal("Jump", s.Lines[1].text);
+        Assert.Equal(("Canvas/Pause Button", ScriptAction.TapObject), (s.Lines[2].text, s.Lines[2].action));
+        Assert.Equal("shots/frame 4.png", s.Lines[3].text);
+        Assert.Equal((3, TouchPhase.Moved, new Vector2(1.5f, -2)), (s.Lines[4].touchId, s.Lines[4].phase, s.Lines[4].position));
+    }
+}
