@@ -1,0 +1,556 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+
+namespace GirderHero.Platform;
+
+/// <summary>One touching (solid) or overlapping (trigger) pair of colliders, from its first step to its exit.</summary>
+internal sealed class ContactRecord
+{
+    internal const int MaxPoints = 8;
+    internal Collider2D a, b;
+    internal Rigidbody2D rbA, rbB;
+    internal bool trigger;
+    /// <summary>Step in which the pair was last found touching.</summary>
+    internal int seen;
+    internal bool isNew, entered, broken;
+    /// <summary>Normal from a toward b, and the world points, of the last step.</summary>
+    internal Vector2 normal;
+    internal readonly Vector2[] points = new Vector2[MaxPoints];
+    internal int pointCount;
+    /// <summary>Velocity of b's body relative to a's at the start of the step.</summary>
+    internal Vector2 relativeVelocity;
+    internal readonly Collision2D forA = new(), forB = new();
+
+    internal Collider2D Other(Collider2D c) => ReferenceEquals(c, a) ? b : a;
+
+    internal void Clear()
+    {
+        a = b = null; rbA = rbB = null;
+        isNew = entered = broken = false;
+        pointCount = 0;
+        ClearCollision(forA); ClearCollision(forB);
+    }
+
+    private static void ClearCollision(Collision2D c)
+    {
+        c._collider = c._otherCollider = null;
+        c._rigidbody = c._otherRigidbody = null;
+        for (int i = 0; i < c.pointCount; i++) c.points[i] = default;
+        c.pointCount = 0;
+    }
+}
+
+/// <summary>
+/// The simulation behind <see cref="Physics2D"/>: one Aether world, the bodies and colliders in it, and the
+/// contact bookkeeping that turns each step's touching pairs into Enter / Stay / Exit callbacks.
+/// </summary>
+internal static class PhysicsWorld
+{
+    private static World world;
+    internal static World W => world ??= CreateWorld();
+
+    internal static readonly List<Rigidbody2D> bodies = new(256);
+    internal static readonly List<Collider2D> colliders = new(512);
+    internal static readonly List<Collider2D> triggers = new(128);
+    internal static readonly List<Shape> shapeScratch = new(4);
+    internal static readonly List<Collider2D> colliderScratch = new(8);
+
+    /// <summary>Something moved or changed type since the last step: find new pairs before stepping.</summary>
+    internal static bool pairsDirty;
+    internal static Body lastMoved;
+
+    // layer matrix: bit b of masks[a] set = layers a and b collide
+    internal static readonly int[] masks = NewMasks();
+    private static readonly HashSet<long> ignoredPairs = new();
+
+    private static readonly List<ContactRecord> active = new(256);
+    private static readonly Stack<ContactRecord> pool = new(64);
+    private static readonly List<ContactRecord> exited = new(32);
+    private static readonly List<(ContactRecord rec, byte kind)> events = new(256);
+    private static int stamp;
+    private static bool delivering;
+
+    private const byte Enter = 0, Stay = 1, Exit = 2;
+
+    private static int[] NewMasks()
+    {
+        var m = new int[32];
+        Array.Fill(m, ~0);
+        return m;
+    }
+
+    private static World CreateWorld()
+    {
+        ReadSettingsMatrix();
+        var w = new World(new AVec(Physics2D.defaultGravity.x, Physics2D.defaultGravity.y));
+        w.ContactManager.ContactFilter = static (fa, fb) => !fa.IsSensor && !fb.IsSensor;
+        w.ContactManager.PreSolve = preSolve;
+        return w;
+    }
+
+    private static readonly PreSolveDelegate preSolve = PreSolve;
+
+    private static void PreSolve(Contact c, ref Manifold old)
+    {
+        if (!Allowed((Collider2D)c.FixtureA.Tag, (Collider2D)c.FixtureB.Tag)) c.Enabled = false;
+    }
+
+    internal static void Reset()
+    {
+        world = null;
+        bodies.Clear(); colliders.Clear(); triggers.Clear();
+        active.Clear(); exited.Clear(); events.Clear();
+        ignoredPairs.Clear();
+        ReadSettingsMatrix();
+        pairsDirty = false; lastMoved = null;
+        stamp = 0;
+        delivering = false;
+        Physics2D.ResetSettings();
+    }
+
+    // ---- registry ----
+
+    internal static void Register(Rigidbody2D rb)
+    {
+        if (rb.bodyIndex >= 0) return;
+        rb.bodyIndex = bodies.Count;
+        bodies.Add(rb);
+    }
+
+    internal static void Unregister(Rigidbody2D rb)
+    {
+        int i = rb.bodyIndex;
+        if (i < 0 || i >= bodies.Count || !ReferenceEquals(bodies[i], rb)) { rb.bodyIndex = -1; return; }
+        int last = bodies.Count - 1;
+        bodies[i] = bodies[last];
+        bodies[i].bodyIndex = i;
+        bodies.RemoveAt(last);
+        rb.bodyIndex = -1;
+    }
+
+    internal static void Register(Collider2D c)
+    {
+        if (c.colliderIndex < 0) { c.colliderIndex = colliders.Count; colliders.Add(c); }
+        if (c.isTrigger && c.triggerIndex < 0) { c.triggerIndex = triggers.Count; triggers.Add(c); }
+    }
+
+    internal static void Unregister(Collider2D c)
+    {
+        RemoveAt(colliders, ref c.colliderIndex, c, static (x, i) => x.colliderIndex = i);
+        RemoveAt(triggers, ref c.triggerIndex, c, static (x, i) => x.triggerIndex = i);
+    }
+
+    private static void RemoveAt(List<Collider2D> list, ref int index, Collider2D c, Action<Collider2D, int> setIndex)
+    {
+        int i = index;
+        index = -1;
+        if (i < 0 || i >= list.Count || !ReferenceEquals(list[i], c)) return;
+        int last = list.Count - 1;
+        list[i] = list[last];
+        setIndex(list[i], i);
+        list.RemoveAt(last);
+    }
+
+    // ---- filtering ----
+
+    internal static bool Allowed(Collider2D a, Collider2D b)
+    {
+        var ga = a.owner; var gb = b.owner;
+        if (ga is null || gb is null) return false;
+        if ((masks[ga.layer & 31] & (1 << (gb.layer & 31))) == 0) return false;
+        return ignoredPairs.Count == 0 || !ignoredPairs.Contains(PairKey(a, b));
+    }
+
+    private static long PairKey(Collider2D a, Collider2D b)
+    {
+        int x = a.GetInstanceID(), y = b.GetInstanceID();
+        if (x > y) (x, y) = (y, x);
+        return ((long)x << 32) | (uint)y;
+    }
+
+    internal static void SetIgnore(Collider2D a, Collider2D b, bool ignore)
+    {
+        bool changed = ignore ? ignoredPairs.Add(PairKey(a, b)) : ignoredPairs.Remove(PairKey(a, b));
+        if (!changed) return;
+        Wake(a); Wake(b);
+    }
+
+    internal static bool IsIgnored(Collider2D a, Collider2D b) => ignoredPairs.Contains(PairKey(a, b));
+
+    internal static void ForgetIgnores(Collider2D c)
+    {
+        if (ignoredPairs.Count == 0) return;
+        long id = (uint)c.GetInstanceID();
+        ignoredPairs.RemoveWhere(k => (k >> 32) == id || (k & 0xffffffffL) == id);
+    }
+
+    private static void Wake(Collider2D c)
+    {
+        var b = c.host;
+        if (b != null && b.BodyType != BodyType.Static) b.Awake = true;
+    }
+
+    internal static void SetLayerPair(int a, int b, bool collide)
+    {
+        int ma = masks[a], mb = masks[b];
+        if (collide) { masks[a] |= 1 << b; masks[b] |= 1 << a; }
+        else { masks[a] &= ~(1 << b); masks[b] &= ~(1 << a); }
+        if (ma == masks[a] && mb == masks[b]) return;
+        // bodies resting on (or sleeping against) the other layer must notice at the next step
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.body == null || rb.body.BodyType == BodyType.Static) continue;
+            var list = rb.attached;
+            for (int k = 0; k < list.Count; k++)
+            {
+                int l = list[k].owner.layer;
+                if (l == a || l == b) { rb.body.Awake = true; break; }
+            }
+        }
+    }
+
+    static PhysicsWorld() => ProjectSettings.applied += ReadSettingsMatrix;
+
+    /// <summary>Takes the settings' collision matrix as the one runs start from (run-time changes are dropped).</summary>
+    private static void ReadSettingsMatrix()
+    {
+        for (int i = 0; i < 32; i++) masks[i] = ProjectSettings.GetCollisionMask(i);
+        for (int i = 0; i < bodies.Count; i++) bodies[i].WakeUp();
+    }
+
+    // ---- transform sync ----
+
+    internal static void SyncIfNeeded()
+    {
+        if (Physics2D.autoSyncTransforms) SyncTransforms();
+    }
+
+    /// <summary>Bodies and colliders whose transforms were moved by code follow them.</summary>
+    internal static void SyncTransforms()
+    {
+        for (int i = bodies.Count - 1; i >= 0; i--)
+        {
+            if (i >= bodies.Count) continue;
+            var rb = bodies[i];
+            var t = rb.transform;
+            if (t != null && t.version != rb.syncedVersion && rb.body != null) rb.Teleport();
+        }
+        for (int i = colliders.Count - 1; i >= 0; i--)
+        {
+            if (i >= colliders.Count) continue;
+            var c = colliders[i];
+            var t = c.transform;
+            if (t != null && t.version != c.syncedVersion) c.SyncFromTransform();
+        }
+    }
+
+    // ---- the step ----
+
+    internal static void Step() => Step(Time.fixedDeltaTime);
+
+    internal static void Step(float dt)
+    {
+        if (dt <= 0 || delivering) return;
+        var w = W;
+        SyncTransforms();
+        var g = w.Gravity;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.body.Enabled) rb.PreStep(dt, g);
+        }
+        if (pairsDirty)
+        {
+            // a teleport or a change of body type leaves pairs to be found; find them before this step's contacts
+            var b = lastMoved;
+            if (b != null && b.World == w)
+            {
+                var p = b.Position;
+                b.SetTransform(ref p, b.Rotation);
+            }
+            pairsDirty = false;
+            lastMoved = null;
+        }
+        w.Step(dt);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body;
+            if (!b.Enabled || b.BodyType == BodyType.Static) continue;
+            rb.PostStep();
+            rb.WriteBack();
+        }
+        stamp++;
+        ScanContacts(w);
+        ScanTriggers(w);
+        CollectEvents();
+        Deliver();
+    }
+
+    // ---- contacts ----
+
+    private static ContactRecord Touch(Collider2D a, Collider2D b, bool trigger)
+    {
+        ContactRecord rec = null;
+        var list = a.records;
+        if (list != null)
+            for (int i = 0; i < list.Count; i++)
+            {
+                var r = list[i];
+                if (ReferenceEquals(r.a, b) || ReferenceEquals(r.b, b)) { rec = r; break; }
+            }
+        if (rec == null)
+        {
+            rec = pool.Count > 0 ? pool.Pop() : new ContactRecord();
+            rec.a = a; rec.b = b; rec.trigger = trigger;
+            rec.isNew = true; rec.seen = -1;
+            (a.records ??= new List<ContactRecord>(4)).Add(rec);
+            (b.records ??= new List<ContactRecord>(4)).Add(rec);
+            active.Add(rec);
+        }
+        if (rec.seen != stamp)
+        {
+            rec.seen = stamp;
+            rec.pointCount = 0;
+            rec.rbA = rec.a.attachedRb;
+            rec.rbB = rec.b.attachedRb;
+            Vector2 va = rec.rbA is not null ? rec.rbA.preStepVelocity : default;
+            Vector2 vb = rec.rbB is not null ? rec.rbB.preStepVelocity : default;
+            rec.relativeVelocity = vb - va;
+        }
+        return rec;
+    }
+
+    private static void ScanContacts(World w)
+    {
+        var head = w.ContactManager.ContactList;
+        for (var c = head.Next; c != head; c = c.Next)
+        {
+            if (!c.IsTouching) continue;
+            var ca = (Collider2D)c.FixtureA.Tag;
+            var cb = (Collider2D)c.FixtureB.Tag;
+            if (!Allowed(ca, cb)) continue;
+            var rec = Touch(ca, cb, false);
+            int n = c.Manifold.PointCount;
+            if (n == 0 || rec.pointCount >= ContactRecord.MaxPoints) continue;
+            c.GetWorldManifold(out var normal, out var pts);
+            var nn = new Vector2(normal.X, normal.Y);
+            rec.normal = ReferenceEquals(rec.a, ca) ? nn : -nn;
+            for (int i = 0; i < n && rec.pointCount < ContactRecord.MaxPoints; i++)
+                rec.points[rec.pointCount++] = new Vector2(pts[i].X, pts[i].Y);
+        }
+    }
+
+    // the trigger being tested, for the broad-phase callback
+    private static Collider2D qCollider;
+    private static Fixture qFixture;
+    private static Shape qShape;
+    private static int qChild;
+    private static ATransform qXf;
+    private static bool qStatic;
+    private static IBroadPhase qBroadPhase;
+    private static readonly BroadPhaseQueryCallback triggerQuery = TriggerCandidate;
+
+    private static void ScanTriggers(World w)
+    {
+        if (triggers.Count == 0) return;
+        qBroadPhase = w.ContactManager.BroadPhase;
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var t = triggers[i];
+            var host = t.host;
+            if (host == null || !host.Enabled || t.fixtureCount == 0) continue;
+            qCollider = t;
+            qStatic = t.IsStaticSide;
+            host.GetTransform(out qXf);
+            for (int f = 0; f < t.fixtureCount; f++)
+            {
+                qFixture = t.fixtures[f];
+                qShape = qFixture.Shape;
+                for (int child = 0; child < qShape.ChildCount; child++)
+                {
+                    qChild = child;
+                    qShape.ComputeAABB(out var aabb, ref qXf, child);
+                    qBroadPhase.Query(triggerQuery, ref aabb);
+                }
+            }
+        }
+        qCollider = null; qFixture = null; qShape = null; qBroadPhase = null;
+    }
+
+    private static bool TriggerCandidate(int proxyId)
+    {
+        var proxy = qBroadPhase.GetProxy(proxyId);
+        var of = proxy.Fixture;
+        if (ReferenceEquals(of.Body, qFixture.Body)) return true; // parts of one body never meet
+        var oc = (Collider2D)of.Tag;
+        if (qStatic && oc.IsStaticSide) return true;                // two static colliders never meet
+        if (of.IsSensor && oc.GetInstanceID() < qCollider.GetInstanceID()) return true; // the other trigger handles this pair
+        if (!Allowed(qCollider, oc)) return true;
+        of.Body.GetTransform(out var oxf);
+        if (ShapeOverlap.Test(qShape, qChild, ref qXf, of.Shape, proxy.ChildIndex, ref oxf)) Touch(qCollider, oc, true);
+        return true;
+    }
+
+    /// <summary>Ends every contact of a collider that is going away (an exit at the next step).</summary>
+    internal static void BreakContacts(Collider2D c)
+    {
+        var list = c.records;
+        if (list == null || list.Count == 0) return;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            r.broken = true;
+            var other = r.Other(c);
+            other.records?.Remove(r);
+        }
+        list.Clear();
+    }
+
+    private static void CollectEvents()
+    {
+        events.Clear();
+        int w = 0;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var r = active[i];
+            if (r.seen == stamp && !r.broken)
+            {
+                events.Add((r, r.isNew ? Enter : Stay));
+                r.isNew = false;
+                active[w++] = r;
+                continue;
+            }
+            if (!r.broken)
+            {
+                r.a.records?.Remove(r);
+                r.b.records?.Remove(r);
+            }
+            r.broken = true;
+            r.pointCount = 0;
+            if (r.entered) events.Add((r, Exit));
+            exited.Add(r);
+        }
+        active.RemoveRange(w, active.Count - w);
+    }
+
+    private static void Deliver()
+    {
+        delivering = true;
+        try
+        {
+            for (int i = 0; i < events.Count; i++)
+            {
+                var (r, kind) = events[i];
+                if (kind != Exit)
+                {
+                    // a callback earlier in this pass may have switched one of the two off
+                    if (r.broken || !r.a.IsLive || !r.b.IsLive) continue;
+                    if (kind == Enter) r.entered = true;
+                }
+                if (r.trigger)
+                {
+                    SendTrigger(r.a, r.rbA, r.b, kind);
+                    if (kind == Exit || (!r.broken && r.b.IsLive && r.a.IsLive)) SendTrigger(r.b, r.rbB, r.a, kind);
+                }
+                else
+                {
+                    Fill(r.forA, r, true, kind);
+                    SendCollision(r.a, r.rbA, r.forA, kind);
+                    if (kind == Exit || (!r.broken && r.b.IsLive && r.a.IsLive))
+                    {
+                        Fill(r.forB, r, false, kind);
+                        SendCollision(r.b, r.rbB, r.forB, kind);
+                    }
+                }
+            }
+        }
+        finally
+        {
+            delivering = false;
+            events.Clear();
+            foreach (var r in exited) { r.Clear(); pool.Push(r); }
+            exited.Clear();
+        }
+    }
+
+    private static void Fill(Collision2D c, ContactRecord r, bool sideA, byte kind)
+    {
+        var self = sideA ? r.a : r.b;
+        var other = sideA ? r.b : r.a;
+        c._otherCollider = self;
+        c._collider = other;
+        c._otherRigidbody = sideA ? r.rbA : r.rbB;
+        c._rigidbody = sideA ? r.rbB : r.rbA;
+        c._relativeVelocity = sideA ? r.relativeVelocity : -r.relativeVelocity;
+        int n = kind == Exit ? 0 : r.pointCount;
+        // the normal points from the other collider toward the receiving one
+        Vector2 normal = sideA ? -r.normal : r.normal;
+        for (int i = 0; i < n; i++)
+        {
+            ref var p = ref c.points[i];
+            p.point = r.points[i];
+            p.normal = normal;
+            p.collider = other;
+            p.otherCollider = self;
+            p.rigidbody = c._rigidbody;
+            p.otherRigidbody = c._otherRigidbody;
+            p.relativeVelocity = c._relativeVelocity;
+        }
+        for (int i = n; i < c.pointCount; i++) c.points[i] = default;
+        c.pointCount = n;
+    }
+
+    private static void SendCollision(Collider2D self, Rigidbody2D rb, Collision2D c, byte kind)
+    {
+        var go = self.owner;
+        SendTo(go, kind, c, null);
+        var bo = rb?.owner;
+        if (bo != null && !ReferenceEquals(bo, go)) SendTo(bo, kind, c, null);
+    }
+
+    private static void SendTrigger(Collider2D self, Rigidbody2D rb, Collider2D other, byte kind)
+    {
+        var go = self.owner;
+        SendTo(go, kind, null, other);
+        var bo = rb?.owner;
+        if (bo != null && !ReferenceEquals(bo, go)) SendTo(bo, kind, null, other);
+    }
+
+    /// <summary>Calls the contact method on every behaviour of an active object (disabled behaviours included).</summary>
+    private static void SendTo(GameObject go, byte kind, Collision2D collision, Collider2D other)
+    {
+        if (go is null || !go.activeInHierarchy) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || b is Collider2D || b.destroyed || !b.awakeCalled) continue;
+            try
+            {
+                if (collision != null)
+                {
+                    if (kind == Enter) b.CallCollisionEnter(collision);
+                    else if (kind == Stay) b.CallCollisionStay(collision);
+                    else b.CallCollisionExit(collision);
+                }
+                else
+                {
+                    if (kind == Enter) b.CallTriggerEnter(other);
+                    else if (kind == Stay) b.CallTriggerStay(other);
+                    else b.CallTriggerExit(other);
+                }
+            }
+            catch (Exception e)
+            {
+                string what = (collision != null ? "OnCollision" : "OnTrigger") + (kind == Enter ? "Enter2D" : kind == Stay ? "Stay2D" : "Exit2D");
+                Debug.LogError($"{b.GetType().Name}.{what} on \"{go.transform.GetPath()}\" failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            }
+            if (!go.activeInHierarchy) return;
+        }
+    }
+}

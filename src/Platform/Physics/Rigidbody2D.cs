@@ -1,0 +1,427 @@
+using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace GirderHero.Platform;
+
+/// <summary>
+/// A rigid body. Dynamic bodies fall with gravity × <see cref="gravityScale"/>, take forces and are pushed by
+/// contacts; kinematic bodies move only by their velocity; static bodies stay put. The colliders on its object
+/// and on child objects (down to the next rigid body) are its shapes. After each physics step the transform
+/// follows the body; moving the transform from code moves the body.
+/// </summary>
+public sealed class Rigidbody2D : Component
+{
+    private RigidbodyType2D _bodyType = RigidbodyType2D.Dynamic;
+    private float _mass = 1f;
+    private float _gravityScale = 1f;
+    private float _drag;
+    private float _angularDrag = 0.05f;
+    private RigidbodyConstraints2D _constraints;
+    private bool _simulated = true;
+    private CollisionDetectionMode2D _collisionDetectionMode;
+    private PhysicsMaterial2D _sharedMaterial;
+
+    // ---- runtime state ----
+    [NonSerialized] internal Body body;
+    [NonSerialized] internal readonly List<Collider2D> attached = new(2);
+    [NonSerialized] internal int bodyIndex = -1;
+    [NonSerialized] internal int syncedVersion;
+    [NonSerialized] private Vector2 pendingForce;
+    [NonSerialized] private float pendingTorque;
+    [NonSerialized] private bool hasMove;
+    [NonSerialized] private Vector2 moveTarget;
+    [NonSerialized] private Vector2 velocityBeforeMove;
+    [NonSerialized] private Vector2 frozenPosition;
+    [NonSerialized] private Vector2 startVelocity;
+    [NonSerialized] private float startAngular;
+    /// <summary>Velocity at the start of the current step (for contacts' relative velocity).</summary>
+    [NonSerialized] internal Vector2 preStepVelocity;
+    [NonSerialized] internal float writtenX, writtenY, writtenAngle;
+    [NonSerialized] internal float keptZ, keptEulerX, keptEulerY;
+
+    public RigidbodyType2D bodyType
+    {
+        get => _bodyType;
+        set
+        {
+            if (_bodyType == value) return;
+            _bodyType = value;
+            if (body == null) return;
+            body.BodyType = ToAether(value);
+            ApplyMass();
+            PhysicsWorld.pairsDirty = true;
+            PhysicsWorld.lastMoved = body;
+        }
+    }
+
+    /// <summary>True for a kinematic body; setting false makes the body dynamic.</summary>
+    public bool isKinematic
+    {
+        get => _bodyType == RigidbodyType2D.Kinematic;
+        set => bodyType = value ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic;
+    }
+
+    /// <summary>Linear velocity in world units per second (static bodies keep zero).</summary>
+    public Vector2 velocity
+    {
+        get => body != null ? FromA(body.LinearVelocity) : startVelocity;
+        set
+        {
+            if (body == null) { startVelocity = value; return; }
+            if (_bodyType == RigidbodyType2D.Static) return;
+            body.LinearVelocity = ToA(value);
+            if (value.x != 0 || value.y != 0) body.Awake = true;
+        }
+    }
+
+    public Vector2 linearVelocity { get => velocity; set => velocity = value; }
+
+    /// <summary>Angular velocity in degrees per second, counter-clockwise positive.</summary>
+    public float angularVelocity
+    {
+        get => body != null ? body.AngularVelocity * Mathf.Rad2Deg : startAngular;
+        set
+        {
+            if (body == null) { startAngular = value; return; }
+            if (_bodyType == RigidbodyType2D.Static) return;
+            body.AngularVelocity = value * Mathf.Deg2Rad;
+        }
+    }
+
+    /// <summary>Multiplies the world's gravity for this body (0: no gravity).</summary>
+    public float gravityScale
+    {
+        get => _gravityScale;
+        set { _gravityScale = value; if (body != null) { body.IgnoreGravity = value == 0; body.Awake = true; } }
+    }
+
+    public float mass
+    {
+        get => _mass;
+        set { _mass = value > 1e-4f ? value : 1e-4f; ApplyMass(); }
+    }
+
+    /// <summary>Linear damping (per second).</summary>
+    public float drag
+    {
+        get => _drag;
+        set { _drag = Math.Max(0, value); if (body != null) body.LinearDamping = _drag; }
+    }
+
+    public float angularDrag
+    {
+        get => _angularDrag;
+        set { _angularDrag = Math.Max(0, value); if (body != null) body.AngularDamping = _angularDrag; }
+    }
+
+    public RigidbodyConstraints2D constraints
+    {
+        get => _constraints;
+        set
+        {
+            _constraints = value;
+            if (body == null) return;
+            bool fix = (value & RigidbodyConstraints2D.FreezeRotation) != 0;
+            if (body.FixedRotation != fix) { body.FixedRotation = fix; ApplyMass(); }
+        }
+    }
+
+    public bool freezeRotation
+    {
+        get => (_constraints & RigidbodyConstraints2D.FreezeRotation) != 0;
+        set => constraints = value ? _constraints | RigidbodyConstraints2D.FreezeRotation : _constraints & ~RigidbodyConstraints2D.FreezeRotation;
+    }
+
+    /// <summary>A body that is not simulated has no contacts and is not moved; queries do not see its colliders.</summary>
+    public bool simulated
+    {
+        get => _simulated;
+        set
+        {
+            if (_simulated == value) return;
+            _simulated = value;
+            if (body != null) { body.Enabled = value; PhysicsWorld.pairsDirty = true; PhysicsWorld.lastMoved = value ? body : null; }
+        }
+    }
+
+    public CollisionDetectionMode2D collisionDetectionMode
+    {
+        get => _collisionDetectionMode;
+        set { _collisionDetectionMode = value; if (body != null) body.IgnoreCCD = value == CollisionDetectionMode2D.Discrete; }
+    }
+
+    /// <summary>Material for the body's colliders that name none themselves (read when they build their shapes).</summary>
+    public PhysicsMaterial2D sharedMaterial { get => _sharedMaterial; set => _sharedMaterial = value; }
+
+    /// <summary>The body's world position (it moves the transform too when set).</summary>
+    public Vector2 position
+    {
+        get => body != null ? FromA(body.Position) : (Vector2)transform.position;
+        set
+        {
+            var t = transform;
+            var p = t.position;
+            t.position = new Vector3(value.x, value.y, p.z);
+            if (body != null) Teleport();
+        }
+    }
+
+    /// <summary>The body's angle in degrees (it turns the transform too when set).</summary>
+    public float rotation
+    {
+        get => body != null ? body.Rotation * Mathf.Rad2Deg : transform.eulerAngles.z;
+        set
+        {
+            var t = transform;
+            var e = t.eulerAngles;
+            t.eulerAngles = new Vector3(e.x, e.y, value);
+            if (body != null) Teleport();
+        }
+    }
+
+    public int attachedColliderCount => attached.Count;
+
+    /// <summary>Pushes the body: a force acts over the next physics step; an impulse changes the velocity at once.</summary>
+    public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
+    {
+        if (mode == ForceMode2D.Impulse)
+        {
+            if (_bodyType != RigidbodyType2D.Dynamic) return;
+            velocity += force / _mass;
+            return;
+        }
+        pendingForce += force;
+    }
+
+    public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
+    {
+        if (mode == ForceMode2D.Impulse)
+        {
+            if (body == null || _bodyType != RigidbodyType2D.Dynamic) return;
+            body.ApplyAngularImpulse(torque);
+            return;
+        }
+        pendingTorque += torque;
+    }
+
+    /// <summary>Moves the body to a position over the next step (as if it had the velocity to get there).</summary>
+    public void MovePosition(Vector2 target)
+    {
+        hasMove = true;
+        moveTarget = target;
+    }
+
+    public bool IsSleeping() => body != null && !body.Awake;
+    public bool IsAwake() => body != null && body.Awake;
+    public void WakeUp() { if (body != null) body.Awake = true; }
+    public void Sleep() { if (body != null && _bodyType != RigidbodyType2D.Static) body.Awake = false; }
+
+    // ---- life cycle ----
+
+    internal override void OnEnableInternal()
+    {
+        EnsureBody();
+        AdoptColliders();
+    }
+
+    internal override void OnDisableInternal() => Teardown();
+
+    internal override void OnDestroyInternal() => Teardown();
+
+    internal override void OnClonedInternal()
+    {
+        body = null; bodyIndex = -1; attached.Clear();
+        pendingForce = default; pendingTorque = 0; hasMove = false;
+    }
+
+    /// <summary>Makes the simulated body (once) at the transform's pose.</summary>
+    internal Body EnsureBody()
+    {
+        if (body != null) return body;
+        var world = PhysicsWorld.W;
+        var t = transform;
+        var p = t.position;
+        var e = t.eulerAngles;
+        body = new Body { Tag = this };
+        body.Position = new AVec(p.x, p.y);
+        body.Rotation = e.z * Mathf.Deg2Rad;
+        world.Add(body);
+        body.BodyType = ToAether(_bodyType);
+        body.FixedRotation = (_constraints & RigidbodyConstraints2D.FreezeRotation) != 0;
+        body.LinearDamping = _drag;
+        body.AngularDamping = _angularDrag;
+        body.IgnoreGravity = _gravityScale == 0;
+        body.IgnoreCCD = _collisionDetectionMode == CollisionDetectionMode2D.Discrete;
+        body.SleepingAllowed = true;
+        body.Enabled = _simulated;
+        if (_bodyType != RigidbodyType2D.Static)
+        {
+            body.LinearVelocity = ToA(startVelocity);
+            body.AngularVelocity = startAngular * Mathf.Deg2Rad;
+        }
+        ApplyMass();
+        writtenX = p.x; writtenY = p.y; writtenAngle = e.z;
+        keptZ = p.z; keptEulerX = e.x; keptEulerY = e.y;
+        syncedVersion = t.version;
+        PhysicsWorld.Register(this);
+        PhysicsWorld.pairsDirty = true;
+        return body;
+    }
+
+    /// <summary>Colliders below this body that are static or on a body farther up join this one.</summary>
+    private void AdoptColliders()
+    {
+        var list = PhysicsWorld.colliderScratch;
+        list.Clear();
+        owner.CollectInChildren(list, false);
+        foreach (var c in list)
+            if (c.built && !ReferenceEquals(c.attachedRb, this) && ReferenceEquals(c.FindRigidbody(), this))
+                c.Rebuild(breakContacts: false);
+        list.Clear();
+    }
+
+    private void Teardown()
+    {
+        if (body == null) return;
+        // colliders whose object stays active look for another body (or become static)
+        bool objectGoing = !owner.activeCached;
+        var list = PhysicsWorld.colliderScratch;
+        list.Clear();
+        list.AddRange(attached);
+        foreach (var c in list) c.Unbuild(breakContacts: false);
+        attached.Clear();
+        if (body.World != null) body.World.Remove(body);
+        PhysicsWorld.Unregister(this);
+        startVelocity = FromA(body.LinearVelocity);
+        startAngular = body.AngularVelocity * Mathf.Rad2Deg;
+        body = null;
+        if (!objectGoing)
+            foreach (var c in list)
+                if (c.IsLive && !c.markedForDestroy) c.Build();
+        list.Clear();
+        PhysicsWorld.pairsDirty = true;
+    }
+
+    // ---- stepping ----
+
+    /// <summary>Applies the mass to a dynamic body, scaling the shapes' inertia to it.</summary>
+    internal void ApplyMass()
+    {
+        if (body == null || body.BodyType != BodyType.Dynamic) return;
+        float m0 = body.Mass;
+        AVec lc = body.LocalCenter;
+        float lc2 = lc.X * lc.X + lc.Y * lc.Y;
+        float ic = body.Inertia - m0 * lc2;
+        body.Mass = _mass;
+        if (ic > 0 && !body.FixedRotation && m0 > 0) body.Inertia = ic * (_mass / m0) + _mass * lc2;
+    }
+
+    internal void MassChanged()
+    {
+        if (body == null) return;
+        body.ResetMassData();
+        ApplyMass();
+    }
+
+    /// <summary>The transform was moved by code: put the body there (keeping its velocity) and wake it.</summary>
+    internal void Teleport()
+    {
+        var t = transform;
+        var p = t.position;
+        var e = t.eulerAngles;
+        keptZ = p.z; keptEulerX = e.x; keptEulerY = e.y;
+        syncedVersion = t.version;
+        var pos = new AVec(p.x, p.y);
+        float a = e.z * Mathf.Deg2Rad;
+        writtenX = p.x; writtenY = p.y; writtenAngle = e.z;
+        if (pos == body.Position && a == body.Rotation) return;
+        body.SetTransformIgnoreContacts(ref pos, a);
+        if (_bodyType != RigidbodyType2D.Static) body.Awake = true;
+        PhysicsWorld.pairsDirty = true;
+        PhysicsWorld.lastMoved = body;
+    }
+
+    internal void PreStep(float dt, AVec gravity)
+    {
+        var b = body;
+        preStepVelocity = FromA(b.LinearVelocity);
+        if (_bodyType != RigidbodyType2D.Dynamic)
+        {
+            pendingForce = default; pendingTorque = 0;
+            if (hasMove) BeginMove(dt);
+            return;
+        }
+        if (pendingForce.x != 0 || pendingForce.y != 0)
+        {
+            var f = ToA(pendingForce);
+            b.ApplyForce(ref f);
+            pendingForce = default;
+        }
+        if (pendingTorque != 0) { b.ApplyTorque(pendingTorque); pendingTorque = 0; }
+        if (_gravityScale != 1f && _gravityScale != 0f && b.Awake)
+        {
+            var g = gravity * (_mass * (_gravityScale - 1f));
+            b.ApplyForce(ref g);
+        }
+        if (hasMove) BeginMove(dt);
+        if ((_constraints & RigidbodyConstraints2D.FreezePosition) != 0)
+        {
+            var v = b.LinearVelocity;
+            if ((_constraints & RigidbodyConstraints2D.FreezePositionX) != 0) v.X = 0;
+            if ((_constraints & RigidbodyConstraints2D.FreezePositionY) != 0) v.Y = 0;
+            b.LinearVelocity = v;
+            frozenPosition = FromA(b.Position);
+        }
+    }
+
+    private void BeginMove(float dt)
+    {
+        velocityBeforeMove = FromA(body.LinearVelocity);
+        var here = FromA(body.Position);
+        body.LinearVelocity = ToA((moveTarget - here) / dt);
+        body.Awake = true;
+    }
+
+    internal void PostStep()
+    {
+        var b = body;
+        if (hasMove)
+        {
+            hasMove = false;
+            b.LinearVelocity = ToA(velocityBeforeMove);
+        }
+        if (_bodyType == RigidbodyType2D.Dynamic && (_constraints & RigidbodyConstraints2D.FreezePosition) != 0)
+        {
+            var p = b.Position;
+            if ((_constraints & RigidbodyConstraints2D.FreezePositionX) != 0) p.X = frozenPosition.x;
+            if ((_constraints & RigidbodyConstraints2D.FreezePositionY) != 0) p.Y = frozenPosition.y;
+            if (p != b.Position) b.SetTransformIgnoreContacts(ref p, b.Rotation);
+        }
+    }
+
+    /// <summary>Moves the transform to where the step put the body.</summary>
+    internal void WriteBack()
+    {
+        var b = body;
+        var p = b.Position;
+        float deg = b.Rotation * Mathf.Rad2Deg;
+        bool moved = p.X != writtenX || p.Y != writtenY;
+        bool turned = deg != writtenAngle && !b.FixedRotation;
+        if (!moved && !turned) return;
+        var t = transform;
+        if (moved) { t.position = new Vector3(p.X, p.Y, keptZ); writtenX = p.X; writtenY = p.Y; }
+        if (turned) { t.eulerAngles = new Vector3(keptEulerX, keptEulerY, deg); writtenAngle = deg; }
+        syncedVersion = t.version;
+        for (int i = 0; i < attached.Count; i++) attached[i].syncedVersion = attached[i].transform.version;
+    }
+
+    internal static BodyType ToAether(RigidbodyType2D t) => t switch
+    {
+        RigidbodyType2D.Kinematic => BodyType.Kinematic,
+        RigidbodyType2D.Static => BodyType.Static,
+        _ => BodyType.Dynamic,
+    };
+
+    internal static AVec ToA(Vector2 v) => new(v.x, v.y);
+    internal static Vector2 FromA(AVec v) => new(v.X, v.Y);
+}
