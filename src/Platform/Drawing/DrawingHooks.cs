@@ -1,0 +1,174 @@
+using System.Runtime.CompilerServices;
+
+namespace GirderHero.Platform;
+
+/// <summary>The drawing stage: which renderers are seen, and the frame's draw list.</summary>
+internal static partial class Drawing
+{
+    internal static readonly List<Renderer> renderers = new(512);
+    internal static readonly List<Camera> cameras = new(4);
+    internal static readonly List<ImageEffect> effects = new(4);
+    private static int serialCounter;
+
+    private static object[] sortItems = new object[512];
+    private static ulong[] sortKeys = new ulong[512];
+    private static int sortCount;
+
+    internal static int NextSerial() => Interlocked.Increment(ref serialCounter);
+
+#pragma warning disable CA2255 // loaders must exist before any asset is named
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void RegisterLoaders() => SpriteLoader.Register();
+
+    internal static void AddRenderer(Renderer r)
+    {
+        if (r.liveSlot >= 0) return;
+        r.liveSlot = renderers.Count;
+        renderers.Add(r);
+    }
+
+    internal static void RemoveRenderer(Renderer r)
+    {
+        int i = r.liveSlot;
+        if (i < 0) return;
+        int last = renderers.Count - 1;
+        if (i <= last && ReferenceEquals(renderers[i], r))
+        {
+            renderers[i] = renderers[last];
+            renderers[i].liveSlot = i;
+            renderers.RemoveAt(last);
+        }
+        r.liveSlot = -1;
+    }
+
+    internal static void AddEffect(ImageEffect e)
+    {
+        if (effects.Contains(e)) return;
+        int i = effects.Count;
+        while (i > 0 && effects[i - 1].serial > e.serial) i--;
+        effects.Insert(i, e);
+    }
+
+    internal static Camera MainCamera()
+    {
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (!c.markedForDestroy && c.owner != null && c.owner.tag == "MainCamera") return c;
+        }
+        return null;
+    }
+
+    internal static Camera[] LiveCameras() => cameras.ToArray();
+
+    internal static bool SeenByMainCamera(Renderer r)
+    {
+        var cam = MainCamera();
+        if (cam == null || !r.HasContent) return false;
+        return Meets(r.bounds, cam.viewRect);
+    }
+
+    private static bool Meets(in Bounds b, in Rect view)
+    {
+        var min = b.min; var max = b.max;
+        return max.x >= view.xMin && min.x <= view.xMax && max.y >= view.yMin && min.y <= view.yMax;
+    }
+
+    /// <summary>The world box of a local rectangle under a matrix.</summary>
+    internal static Bounds WorldBox(in Matrix2D m, float x0, float y0, float x1, float y1, float z)
+    {
+        Vector2 a = m.MultiplyPoint(new Vector2(x0, y0)), b = m.MultiplyPoint(new Vector2(x1, y0));
+        Vector2 c = m.MultiplyPoint(new Vector2(x1, y1)), d = m.MultiplyPoint(new Vector2(x0, y1));
+        float minX = MathF.Min(MathF.Min(a.x, b.x), MathF.Min(c.x, d.x)), maxX = MathF.Max(MathF.Max(a.x, b.x), MathF.Max(c.x, d.x));
+        float minY = MathF.Min(MathF.Min(a.y, b.y), MathF.Min(c.y, d.y)), maxY = MathF.Max(MathF.Max(a.y, b.y), MathF.Max(c.y, d.y));
+        var bounds = new Bounds();
+        bounds.SetMinMax(new Vector3(minX, minY, z), new Vector3(maxX, maxY, z));
+        return bounds;
+    }
+
+    /// <summary>Adds something drawn in the world to this frame's sort (renderers, world-space canvases).</summary>
+    internal static void AddSorted(object item, int layerValue, int order, int serial)
+    {
+        if (sortCount == sortItems.Length)
+        {
+            Array.Resize(ref sortItems, sortItems.Length * 2);
+            Array.Resize(ref sortKeys, sortKeys.Length * 2);
+        }
+        ulong layer = (ulong)(Math.Clamp(layerValue, -32768, 32767) + 32768);
+        ulong ord = (ulong)(Math.Clamp(order, -32768, 32767) + 32768);
+        sortKeys[sortCount] = (layer << 48) | (ord << 32) | (uint)serial;
+        sortItems[sortCount++] = item;
+    }
+
+    // the UI layer adds its canvases through these
+    static partial void LayoutUI();
+    static partial void CollectWorldCanvases(Rect view);
+    static partial void EmitWorldCanvas(DrawList list, object canvas);
+    static partial void EmitOverlayUI(DrawList list);
+
+    internal static void DrawFrame()
+    {
+        LayoutUI();
+        var cam = MainCamera();
+        var list = DrawList.current;
+        list.Begin(Time.frameCount, cam);
+        Rect view = cam != null ? cam.viewRect : default;
+
+        sortCount = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            bool seen = cam != null && r.HasContent && Meets(r.bounds, view);
+            r.visible = seen;
+            r.visibleKnown = true;
+            if (seen) AddSorted(r, r.LayerValue, r.sortingOrder, r.serial);
+        }
+        if (cam != null) CollectWorldCanvases(view);
+        Array.Sort(sortKeys, sortItems, 0, sortCount);
+        for (int i = 0; i < sortCount; i++)
+        {
+            var item = sortItems[i];
+            try
+            {
+                if (item is Renderer r) r.Emit(list);
+                else EmitWorldCanvas(list, item);
+            }
+            catch (Exception e) { Debug.LogError($"Drawing {item} failed: {e.Message}"); }
+        }
+        Array.Clear(sortItems, 0, sortCount);
+
+        list.buildingUI = true;
+        try { EmitOverlayUI(list); }
+        finally { list.buildingUI = false; list.clip = false; }
+
+        for (int i = 0; i < effects.Count; i++)
+        {
+            var e = effects[i];
+            Graphics.BeginEffect(e);
+            try { e.OnRenderImage(RenderTexture.frameSource, RenderTexture.frameDestination); }
+            catch (Exception ex) { Debug.LogError($"{e.GetType().Name}.OnRenderImage on \"{e.transform?.GetPath()}\" failed: {ex.Message}"); }
+            finally { Graphics.EndEffect(); }
+        }
+    }
+
+    internal static void Reset()
+    {
+        foreach (var r in renderers) r.liveSlot = -1;
+        renderers.Clear();
+        cameras.Clear();
+        effects.Clear();
+        Array.Clear(sortItems);
+        sortCount = 0;
+        SortingLayer.ClearWarnings();
+        SpriteLoader.Reset();
+        Shader.ResetSupport();
+        DrawList.current.Begin(0, null);
+    }
+}
+
+public static partial class Engine
+{
+    static partial void DrawFrame() => Drawing.DrawFrame();
+    static partial void ResetDrawing() => Drawing.Reset();
+}

@@ -1,0 +1,165 @@
+using System.Text.Json;
+
+namespace GirderHero.Platform;
+
+/// <summary>
+/// A region of a texture drawn as one picture. <see cref="rect"/> is in texture pixels counted from the
+/// texture's top-left (as atlas files write it); <see cref="pivot"/> is normalised from the sprite's
+/// bottom-left; <see cref="border"/> is left, bottom, right, top in pixels (nine-slice).
+/// </summary>
+public sealed class Sprite
+{
+    public string name { get; set; }
+    /// <summary>The asset path ("sprites/hero#idle_0"), or null for a sprite made at run time.</summary>
+    public string path { get; internal set; }
+    public Texture2D texture { get; }
+    public Rect rect { get; }
+    public Rect textureRect => rect;
+    public Vector2 pivot { get; }
+    public float pixelsPerUnit { get; }
+    public Vector4 border { get; }
+
+    public Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 32, Vector4 border = default, string name = null)
+    {
+        this.texture = texture ?? throw new ArgumentNullException(nameof(texture));
+        this.rect = rect;
+        this.pivot = pivot;
+        this.pixelsPerUnit = pixelsPerUnit > 0 ? pixelsPerUnit : 32;
+        this.border = border;
+        this.name = name ?? texture.name;
+    }
+
+    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 32) =>
+        new(texture, rect, pivot, pixelsPerUnit);
+
+    /// <summary>The sprite's box in its own units, relative to the pivot.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            var size = new Vector3(rect.width / pixelsPerUnit, rect.height / pixelsPerUnit, 0);
+            var centre = new Vector3((0.5f - pivot.x) * size.x, (0.5f - pivot.y) * size.y, 0);
+            return new Bounds(centre, size);
+        }
+    }
+
+    /// <summary>The pivot in pixels from the sprite's bottom-left.</summary>
+    public Vector2 pivotPixels => new(pivot.x * rect.width, pivot.y * rect.height);
+
+    public bool hasBorder => border.x > 0 || border.y > 0 || border.z > 0 || border.w > 0;
+
+    public override string ToString() => name;
+}
+
+/// <summary>Four floats (a nine-slice border: left, bottom, right, top).</summary>
+public struct Vector4 : IEquatable<Vector4>
+{
+    public float x, y, z, w;
+    public Vector4(float x, float y, float z, float w) { this.x = x; this.y = y; this.z = z; this.w = w; }
+    public static Vector4 zero => default;
+    public readonly bool Equals(Vector4 o) => x == o.x && y == o.y && z == o.z && w == o.w;
+    public override readonly bool Equals(object obj) => obj is Vector4 v && Equals(v);
+    public override readonly int GetHashCode() => HashCode.Combine(x, y, z, w);
+    public static bool operator ==(Vector4 a, Vector4 b) => a.Equals(b);
+    public static bool operator !=(Vector4 a, Vector4 b) => !a.Equals(b);
+    public override readonly string ToString() => FormattableString.Invariant($"({x:0.###}, {y:0.###}, {z:0.###}, {w:0.###})");
+}
+
+/// <summary>
+/// Reads textures ("PATH" → PATH.png) and sprites: "sprites/NAME#SPRITE" from the atlas
+/// sprites/NAME.atlas.json, or a lone PNG as one sprite (pivot at its centre, 32 pixels per unit).
+/// </summary>
+internal static class SpriteLoader
+{
+    private sealed class Atlas
+    {
+        public Texture2D texture;
+        public float pixelsPerUnit;
+        public Dictionary<string, Sprite> sprites;
+    }
+
+    private static readonly Dictionary<string, Atlas> atlases = new();
+    private static string atlasRoot;
+
+    internal static void Register()
+    {
+        Assets.RegisterLoader<Texture2D>(LoadTexture);
+        Assets.RegisterLoader<Sprite>(LoadSprite);
+    }
+
+    internal static void Reset() { atlases.Clear(); atlasRoot = null; }
+
+    private static Texture2D LoadTexture(string assetPath)
+    {
+        string file = Assets.FullPath(assetPath, ".png");
+        if (!File.Exists(file)) return null;
+        return Texture2D.FromPngFile(file, assetPath);
+    }
+
+    private static Sprite LoadSprite(string assetPath)
+    {
+        int hash = assetPath.IndexOf('#');
+        if (hash < 0)
+        {
+            // a lone picture, or an atlas asked for as a whole
+            var tex = Assets.Load<Texture2D>(assetPath);
+            if (tex == null) return null;
+            return new Sprite(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f), 32, default, tex.name) { path = assetPath };
+        }
+        var atlas = LoadAtlas(assetPath[..hash]);
+        if (atlas == null) return null;
+        return atlas.sprites.TryGetValue(assetPath[(hash + 1)..], out var s) ? s : null;
+    }
+
+    private static Atlas LoadAtlas(string atlasPath)
+    {
+        if (atlasRoot != Assets.root) { atlases.Clear(); atlasRoot = Assets.root; }
+        if (atlases.TryGetValue(atlasPath, out var cached)) return cached;
+        string file = Assets.FullPath(atlasPath, ".atlas.json");
+        if (!File.Exists(file)) { atlases[atlasPath] = null; return null; }
+        Atlas atlas;
+        try { atlas = ParseAtlas(file, atlasPath); }
+        catch (Exception e) when (e is JsonException or InvalidDataException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            throw new InvalidDataException($"{file}: {e.Message}", e);
+        }
+        atlases[atlasPath] = atlas;
+        return atlas;
+    }
+
+    private static Atlas ParseAtlas(string file, string atlasPath)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(file), Assets.JsonDocOptions);
+        var root = doc.RootElement;
+        string texName = root.GetProperty("texture").GetString();
+        string dir = atlasPath.Contains('/') ? atlasPath[..atlasPath.LastIndexOf('/')] : "";
+        string texPath = (dir.Length > 0 ? dir + "/" : "") + System.IO.Path.GetFileNameWithoutExtension(texName);
+        var tex = Assets.Load<Texture2D>(texPath) ?? throw new InvalidDataException($"texture \"{texName}\" not found");
+        float ppu = root.TryGetProperty("pixelsPerUnit", out var p) ? p.GetSingle() : 32;
+        var atlas = new Atlas { texture = tex, pixelsPerUnit = ppu, sprites = new Dictionary<string, Sprite>() };
+        foreach (var entry in root.GetProperty("sprites").EnumerateObject())
+        {
+            var v = entry.Value;
+            var r = ReadFloats(v.GetProperty("rect"), 4, "rect of " + entry.Name);
+            if (r[2] <= 0 || r[3] <= 0 || r[0] < 0 || r[1] < 0 || r[0] + r[2] > tex.width || r[1] + r[3] > tex.height)
+                throw new InvalidDataException($"rect of sprite \"{entry.Name}\" lies outside the {tex.width}x{tex.height} texture");
+            var pivot = v.TryGetProperty("pivot", out var pv) ? ReadFloats(pv, 2, "pivot of " + entry.Name) : new[] { 0.5f, 0.5f };
+            var border = v.TryGetProperty("border", out var bv) ? ReadFloats(bv, 4, "border of " + entry.Name) : new float[4];
+            atlas.sprites[entry.Name] = new Sprite(tex, new Rect(r[0], r[1], r[2], r[3]), new Vector2(pivot[0], pivot[1]), ppu,
+                new Vector4(border[0], border[1], border[2], border[3]), entry.Name) { path = atlasPath + "#" + entry.Name };
+        }
+        return atlas;
+    }
+
+    private static float[] ReadFloats(JsonElement e, int n, string what)
+    {
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != n) throw new InvalidDataException($"{what} must be {n} numbers");
+        var a = new float[n];
+        int i = 0;
+        foreach (var x in e.EnumerateArray()) a[i++] = x.GetSingle();
+        return a;
+    }
+
+    /// <summary>Every sprite of an atlas, in file order ("sprites/hero" → its sprites).</summary>
+    internal static IReadOnlyCollection<Sprite> SpritesOf(string atlasPath) => LoadAtlas(atlasPath)?.sprites.Values;
+}

@@ -1,0 +1,102 @@
+namespace GirderHero.Platform;
+
+public enum FilterMode { Point, Bilinear, Trilinear }
+public enum TextureWrapMode { Clamp, Repeat }
+
+/// <summary>
+/// An image in memory: RGBA, 4 bytes a pixel, top row first (as a backend uploads it). A texture loaded
+/// from "PATH" reads PATH.png under the assets folder. Backends key their uploaded copies by
+/// <see cref="id"/> and upload again when <see cref="version"/> changes.
+/// </summary>
+public sealed class Texture2D
+{
+    private static int nextId = 1;
+
+    public string name { get; set; }
+    /// <summary>The asset path it was loaded from, or null for a texture made at run time.</summary>
+    public string path { get; internal set; }
+    public int width { get; }
+    public int height { get; }
+    public FilterMode filterMode { get; set; } = FilterMode.Point;
+    public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Clamp;
+    /// <summary>Stable identity for backend caches.</summary>
+    public int id { get; } = Interlocked.Increment(ref nextId);
+    /// <summary>Grows with every <see cref="Apply"/>: a backend re-uploads when it changed.</summary>
+    public int version { get; private set; }
+
+    private readonly byte[] _pixels;
+
+    public Texture2D(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentException($"bad texture size {width}x{height}");
+        this.width = width;
+        this.height = height;
+        _pixels = new byte[width * height * 4];
+        name = "";
+    }
+
+    internal Texture2D(int width, int height, byte[] rgba, string name, string path)
+    {
+        this.width = width;
+        this.height = height;
+        _pixels = rgba;
+        this.name = name;
+        this.path = path;
+    }
+
+    /// <summary>The pixel bytes, RGBA, top row first. Read-only for backends; use SetPixel and Apply to change them.</summary>
+    public ReadOnlySpan<byte> pixels => _pixels;
+
+    /// <summary>A pixel with y counted from the bottom row, as texture coordinates are.</summary>
+    public Color GetPixel(int x, int y)
+    {
+        x = Math.Clamp(x, 0, width - 1); y = Math.Clamp(y, 0, height - 1);
+        int i = ((height - 1 - y) * width + x) * 4;
+        return new Color(_pixels[i] / 255f, _pixels[i + 1] / 255f, _pixels[i + 2] / 255f, _pixels[i + 3] / 255f);
+    }
+
+    /// <summary>Normalised sampling (nearest pixel), u to the right and v up.</summary>
+    public Color GetPixelBilinear(float u, float v) => GetPixel((int)MathF.Floor(u * width), (int)MathF.Floor(v * height));
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        if (x < 0 || y < 0 || x >= width || y >= height) return;
+        int i = ((height - 1 - y) * width + x) * 4;
+        _pixels[i] = ToByte(c.r); _pixels[i + 1] = ToByte(c.g); _pixels[i + 2] = ToByte(c.b); _pixels[i + 3] = ToByte(c.a);
+    }
+
+    /// <summary>Makes pixel changes visible to the backend.</summary>
+    public void Apply() => version++;
+
+    private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+
+    /// <summary>Reads a PNG file; throws with a message naming the file when it cannot.</summary>
+    public static Texture2D FromPngFile(string file, string assetPath)
+    {
+        byte[] bytes = File.ReadAllBytes(file);
+        try
+        {
+            var rgba = Png.Decode(bytes, out int w, out int h);
+            return new Texture2D(w, h, rgba, System.IO.Path.GetFileNameWithoutExtension(file), assetPath);
+        }
+        catch (Png.FormatException e) { throw new InvalidDataException($"{file}: {e.Message}", e); }
+    }
+
+    public static Texture2D FromPngBytes(byte[] bytes, string name)
+    {
+        var rgba = Png.Decode(bytes, out int w, out int h);
+        return new Texture2D(w, h, rgba, name, null);
+    }
+
+    /// <summary>One white pixel: what an image without a sprite is drawn with.</summary>
+    public static Texture2D whiteTexture => _white ??= MakeWhite();
+    private static Texture2D _white;
+
+    private static Texture2D MakeWhite()
+    {
+        var t = new Texture2D(1, 1, new byte[] { 255, 255, 255, 255 }, "White", null);
+        return t;
+    }
+
+    public override string ToString() => name;
+}

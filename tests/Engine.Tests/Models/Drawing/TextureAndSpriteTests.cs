@@ -1,0 +1,123 @@
+using GirderHero.Platform;
+
+namespace GirderHero.Tests.Models.Drawing;
+
+public class TextureAndSpriteTests : ModelTest
+{
+    // a 3×2 picture: red, green, blue / white, black, half-transparent grey
+    private static readonly byte[] Rgba =
+    {
+        255, 0, 0, 255,   0, 255, 0, 255,   0, 0, 255, 255,
+        255, 255, 255, 255,   0, 0, 0, 255,   128, 128, 128, 100,
+    };
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Rgba_png_decodes_with_every_row_filter(int filter)
+    {
+        var png = PngWriter.Encode(3, 2, 6, Rgba, filter: filter);
+        var pixels = Png.Decode(png, out int w, out int h);
+        Assert.Equal((3, 2), (w, h));
+        Assert.Equal(Rgba, pixels);
+    }
+
+    [Fact]
+    public void Rgb_grey_and_palette_pngs_decode_to_rgba()
+    {
+        var rgb = new byte[] { 10, 20, 30, 40, 50, 60 };
+        Assert.Equal(new byte[] { 10, 20, 30, 255, 40, 50, 60, 255 }, Png.Decode(PngWriter.Encode(2, 1, 2, rgb, filter: 1), out _, out _));
+
+        var grey = new byte[] { 0, 200 };
+        Assert.Equal(new byte[] { 0, 0, 0, 255, 200, 200, 200, 255 }, Png.Decode(PngWriter.Encode(2, 1, 0, grey), out _, out _));
+
+        var palette = new byte[] { 255, 0, 0, 0, 0, 255 };
+        var alpha = new byte[] { 0 }; // entry 0 transparent, entry 1 opaque
+        var indices = new byte[] { 1, 0 };
+        Assert.Equal(new byte[] { 0, 0, 255, 255, 255, 0, 0, 0 },
+            Png.Decode(PngWriter.Encode(2, 1, 3, indices, palette, alpha), out _, out _));
+    }
+
+    [Fact]
+    public void Damaged_or_unsupported_pngs_are_refused_with_a_reason()
+    {
+        var good = PngWriter.Encode(3, 2, 6, Rgba);
+        var flipped = (byte[])good.Clone();
+        flipped[40] ^= 0xFF; // inside the image data chunk
+        Assert.Contains("checksum", Assert.Throws<Png.FormatException>(() => Png.Decode(flipped, out _, out _)).Message);
+        Assert.Throws<Png.FormatException>(() => Png.Decode(good.AsSpan(0, good.Length - 12), out _, out _));
+        Assert.Contains("signature", Assert.Throws<Png.FormatException>(() => Png.Decode(new byte[20], out _, out _)).Message);
+    }
+
+    [Fact]
+    public void Texture_pixels_are_top_row_first_and_GetPixel_counts_from_the_bottom()
+    {
+        WriteBytes("sprites/pic.png", PngWriter.Encode(3, 2, 6, Rgba));
+        var tex = Assets.Load<Texture2D>("sprites/pic");
+        Assert.Equal(3, tex.width);
+        Assert.Equal(2, tex.height);
+        Assert.Equal(Rgba, tex.pixels.ToArray());
+        Assert.Equal(Color.white, tex.GetPixel(0, 0));   // bottom-left is the second row's first pixel
+        Assert.Equal(Color.red, tex.GetPixel(0, 1));
+        Assert.Null(Assets.Load<Texture2D>("sprites/none"));
+    }
+
+    private void WriteAtlas(string rects = null)
+    {
+        WriteBytes("sprites/hero.png", PngWriter.Encode(64, 48, 6, new byte[64 * 48 * 4]));
+        WriteText("sprites/hero.atlas.json", rects ?? """
+        {
+          "texture": "hero.png", // beside this file
+          "pixelsPerUnit": 32,
+          "sprites": {
+            "idle_0": { "rect": [0, 0, 32, 40], "pivot": [0.5, 0.0] },
+            "panel":  { "rect": [32, 0, 32, 48], "border": [8, 6, 4, 2] },
+          }
+        }
+        """);
+    }
+
+    [Fact]
+    public void Atlas_sprites_load_by_name_with_rect_pivot_border_and_bounds()
+    {
+        WriteAtlas();
+        var idle = Assets.Load<Sprite>("sprites/hero#idle_0");
+        Assert.Equal("idle_0", idle.name);
+        Assert.Equal(new Rect(0, 0, 32, 40), idle.rect);
+        Assert.Equal(new Vector2(0.5f, 0f), idle.pivot);
+        Assert.Equal(32f, idle.pixelsPerUnit);
+        Assert.Equal(64, idle.texture.width);
+        // 1 × 1.25 units standing on its pivot
+        Assert.Equal(new Vector3(0, 0.625f, 0), idle.bounds.center);
+        Assert.Equal(new Vector3(1, 1.25f, 0), idle.bounds.size);
+
+        var panel = Assets.Load<Sprite>("sprites/hero#panel");
+        Assert.Equal(new Vector4(8, 6, 4, 2), panel.border);
+        Assert.Equal(new Vector2(0.5f, 0.5f), panel.pivot);
+        Assert.Same(idle.texture, panel.texture);
+        Assert.Same(idle, Assets.Load<Sprite>("sprites/hero#idle_0"));
+        Assert.Null(Assets.Load<Sprite>("sprites/hero#nothing"));
+    }
+
+    [Fact]
+    public void A_png_without_atlas_is_one_centred_sprite()
+    {
+        WriteBytes("sprites/background_1.png", PngWriter.Encode(3, 2, 6, Rgba));
+        var s = Assets.Load<Sprite>("sprites/background_1");
+        Assert.Equal(new Rect(0, 0, 3, 2), s.rect);
+        Assert.Equal(new Vector2(0.5f, 0.5f), s.pivot);
+        Assert.Equal(32f, s.pixelsPerUnit);
+    }
+
+    [Fact]
+    public void An_atlas_rect_outside_its_texture_names_the_file_and_sprite()
+    {
+        WriteAtlas("""{ "texture": "hero.png", "sprites": { "wide": { "rect": [40, 0, 32, 8] } } }""");
+        var e = Assert.Throws<InvalidDataException>(() => Assets.Load<Sprite>("sprites/hero#wide"));
+        Assert.Contains("hero.atlas.json", e.Message);
+        Assert.Contains("wide", e.Message);
+    }
+}
