@@ -2,6 +2,7 @@ using GirderHero.Platform;
 using Raylib_cs;
 using NVector2 = System.Numerics.Vector2;
 using RColor = Raylib_cs.Color;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace GirderHero.Desktop;
 
