@@ -20,8 +20,8 @@ public readonly struct SortingLayer
 
     private SortingLayer(int id, string name, int value) { this.id = id; this.name = name; this.value = value; }
 
-    /// <summary>The layers, first drawn first.</summary>
-    public static SortingLayer[] layers
+    /// <summary>The layers with their ids and values, first drawn first.</summary>
+    public static SortingLayer[] all
     {
         get
         {
@@ -33,7 +33,7 @@ public readonly struct SortingLayer
     }
 
     /// <summary>Layer names, first drawn first.</summary>
-    public static IReadOnlyList<string> layerNames { get { ProjectSettings.EnsureLoaded(); return names; } }
+    public static IReadOnlyList<string> layers { get { ProjectSettings.EnsureLoaded(); return names; } }
 
     /// <summary>The settings give the layer names, back to front.</summary>
     internal static void SetNames(string[] layerNames) => Configure(layerNames);

@@ -16,6 +16,9 @@ public abstract class ModelTest : EngineTest
         savedRoot = Assets.root;
         assetsDir = Path.Combine(Path.GetTempPath(), "gh-models-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(assetsDir);
+        // the project's own settings (tags, layers, sorting layers) with fixture files beside them
+        var settings = Path.Combine(savedRoot, "settings.json");
+        if (File.Exists(settings)) File.Copy(settings, Path.Combine(assetsDir, "settings.json"));
         Assets.root = assetsDir;
         Screen.SetSize(1280, 720);
     }

@@ -92,7 +92,7 @@ public class DrawListTests : ModelTest
     [Fact]
     public void World_quads_are_sorted_by_layer_value_then_order_then_creation()
     {
-        SortingLayer.Configure(new[] { "Background", "Default", "Player", "Enemy" });
+        // the project's layers: Background, Default, … Enemy, Barrel, Player, …
         MakeCamera();
         var s = BlankSprite();
         var enemy = MakeSprite("enemy", s, layer: "Enemy", order: -5);
@@ -103,14 +103,15 @@ public class DrawListTests : ModelTest
         var behind = MakeSprite("behind", s, layer: "Default", order: -1);
         Frames(1);
         var order = DrawList.current.World.ToArray().Select(q => q.owner.name).ToArray();
-        Assert.Equal(new[] { "back2", "back1", "behind", "front", "hero", "enemy" }, order);
+        Assert.Equal(new[] { "back2", "back1", "behind", "front", "enemy", "hero" }, order);
 
         hero.sortingLayerName = "Background";
         hero.sortingOrder = -1;
         Frames(1);
         Assert.Equal("hero", DrawList.current.World[0].owner.name);
         Assert.Equal(SortingLayer.NameToID("Background"), hero.sortingLayerID);
-        Assert.True(SortingLayer.GetLayerValueFromName("Enemy") > SortingLayer.GetLayerValueFromName("Player"));
+        Assert.True(SortingLayer.GetLayerValueFromName("Player") > SortingLayer.GetLayerValueFromName("Enemy"));
+        Assert.Equal(0, SortingLayer.NameToID("Default"));
     }
 
     [Fact]
