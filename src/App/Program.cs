@@ -35,7 +35,7 @@ public static class Program
 
         var options = new HostOptions
         {
-            Scene = parsed.GetValue(scene),
+            Scene = parsed.GetValue(scene) ?? "0", // the main menu
             Headless = parsed.GetValue(headless),
             Frames = parsed.GetResult(frames) != null ? parsed.GetValue(frames) : null,
             Seed = parsed.GetResult(seed) != null ? parsed.GetValue(seed) : null,

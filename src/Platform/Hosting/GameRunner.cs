@@ -137,7 +137,7 @@ public sealed class GameRunner : IDisposable
         if (Options.RecordFile != null)
         {
             string header = $"input recorded by Girder Hero ({Host.Name}), seed {Seed}, scene {Engine.ActiveScene.buildIndex} {Engine.ActiveScene.name}\n" +
-                            $"replay: --headless --seed {Seed} --scene {Options.Scene ?? "0"} --input {Path.GetFileName(Options.RecordFile)}";
+                            $"replay: --headless --seed {Seed}{(Options.Scene != null ? " --scene " + Options.Scene : "")} --input {Path.GetFileName(Options.RecordFile)}";
             try { File.WriteAllText(Options.RecordFile, Recorder.ToScript(header, Time.frameCount)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -297,10 +297,10 @@ public sealed class GameRunner : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    /// <summary>The start scene as given: a build index, or a scene file that exists.</summary>
+    /// <summary>The start scene as given: a build index, or a scene file that exists; (-1, null) for none.</summary>
     private static (int index, string path) ParseStartScene(string scene)
     {
-        if (scene == null) return (0, null);
+        if (scene == null) return (-1, null);
         if (int.TryParse(scene, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int index))
         {
             if (index < 0) throw new HostException($"--scene {scene}: a build index is 0 or more");
@@ -320,6 +320,7 @@ public sealed class GameRunner : IDisposable
         foreach (var assembly in Options.GameAssemblies) TypeRegistry.Register(assembly);
 
         string file = start.path;
+        if (file == null && start.index < 0) return; // the caller builds its own scene
         if (file == null)
         {
             var build = ProjectSettings.scenes;

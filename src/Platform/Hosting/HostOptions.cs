@@ -3,7 +3,10 @@ namespace GirderHero.Platform.Hosting;
 /// <summary>What a run was asked to do, as given on the command line.</summary>
 public sealed record HostOptions
 {
-    /// <summary>A build index ("3") or a scene file path; null starts at build index 0.</summary>
+    /// <summary>
+    /// A build index ("3") or a scene file path. Null starts on an empty scene (for callers that build their
+    /// scene in code); the command line passes "0", the main menu, when --scene is not given.
+    /// </summary>
     public string Scene { get; init; }
     public bool Headless { get; init; }
     /// <summary>Stop after this many frames; null runs until the game or the window ends the run.</summary>
