@@ -128,7 +128,6 @@ void main() { fragTexCoord = vertexTexCoord; fragColor = vertexColor; gl_Positio
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
         targets.Swap();
-        batch?.Break();
         batch?.CountCall();
     }
 

@@ -16,8 +16,12 @@ public static class Scenarios
         var scenario = typeof(Scenarios).GetMethod(name, System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic);
         if (scenario == null) { Console.Error.WriteLine($"no scenario {name}"); return 2; }
         int frames = args.Length > 0 ? int.Parse(args[0]) : 10;
+        // the scenario builds its objects in code, in an empty start scene
+        string empty = Path.Combine(dir, "empty.scene.json");
+        File.WriteAllText(empty, "{ \"objects\": [] }\n");
         var options = new HostOptions
         {
+            Scene = empty,
             Frames = frames,
             DataDir = dir,
             ScreenshotFile = Path.Combine(dir, "shot.png"),
@@ -64,6 +68,64 @@ public static class Scenarios
         if (!targets.SavePng(Path.Combine(dir, "shot.png"), out var error)) { Console.Error.WriteLine(error); return 4; }
         Raylib_cs.Raylib.UnloadTexture(maskTex);
         return 0;
+    }
+
+    /// <summary>A texture of one colour, or two: the left half <paramref name="c"/>, the right half <paramref name="right"/>.</summary>
+    internal static Texture2D Solid(int w, int h, Color c, Color? right = null)
+    {
+        var t = new Texture2D(w, h);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++) t.SetPixel(x, y, x < w / 2 || right == null ? c : right.Value);
+        t.Apply();
+        return t;
+    }
+
+    internal static SpriteRenderer Sprite(string name, Texture2D tex, Vector2 at, string layer = "Default", int order = 0, Vector2? pivot = null)
+    {
+        var go = new GameObject(name);
+        go.transform.position = new Vector3(at.x, at.y, 0);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sprite = GirderHero.Platform.Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), pivot ?? new Vector2(0.5f, 0.5f), 32);
+        r.sortingLayerName = layer;
+        r.sortingOrder = order;
+        return r;
+    }
+
+    internal static Camera MainCamera(float size, Vector2 at, Color background)
+    {
+        var go = new GameObject("Main Camera") { tag = "MainCamera" };
+        go.transform.position = new Vector3(at.x, at.y, -10);
+        var cam = go.AddComponent<Camera>();
+        cam.orthographicSize = size;
+        cam.backgroundColor = background;
+        return cam;
+    }
+
+    /// <summary>
+    /// Sprites at known places under a camera of size 5 at (1, 0) (72 screen pixels a unit on 1280×720):
+    /// sorting layers and orders, a mirrored two-colour sprite, a tint, a turned sprite, a corner pivot
+    /// and one outside the view.
+    /// </summary>
+    private static void Sprites(DesktopHost host, string dir)
+    {
+        MainCamera(5, new Vector2(1, 0), new Color(0.1f, 0.1f, 0.1f));
+        var red = Solid(32, 32, Color.red);
+        Sprite("Red", red, new Vector2(-3, 2));
+        // layers: "Player" is drawn after "Ground" whatever the orders
+        Sprite("GroundBlue", Solid(32, 32, Color.blue), new Vector2(1, 0), "Ground", order: 50);
+        Sprite("PlayerGreen", Solid(16, 16, Color.green), new Vector2(1, 0), "Player", order: -50);
+        // orders within one layer
+        Sprite("Order5Yellow", Solid(32, 32, new Color(1, 1, 0)), new Vector2(4, -2), "Item", order: 5);
+        Sprite("Order1Magenta", Solid(64, 64, new Color(1, 0, 1)), new Vector2(4, -2), "Item", order: 1);
+        // red on the left, blue on the right, mirrored: blue on the left
+        var mirrored = Sprite("Mirrored", Solid(64, 32, Color.red, Color.blue), new Vector2(-2, -2));
+        mirrored.flipX = true;
+        var tinted = Sprite("Tinted", Solid(32, 32, Color.white), new Vector2(6, 3));
+        tinted.color = new Color(0, 1, 1);
+        var turned = Sprite("Turned", Solid(64, 16, Color.white), new Vector2(-5, -3));
+        turned.transform.localEulerAngles = new Vector3(0, 0, 90); // 2 × 0.5 units, stood on end
+        Sprite("CornerPivot", Solid(32, 32, new Color(1, 0.5f, 0)), new Vector2(6, -4), pivot: new Vector2(0, 0));
+        Sprite("OffCamera", red, new Vector2(30, 0));
     }
 
     /// <summary>Nothing but the window: the frame, the log, the audio device check.</summary>
