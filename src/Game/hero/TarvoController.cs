@@ -10,14 +10,15 @@ namespace GirderHero.Game;
 /// </summary>
 public partial class TarvoController : Behaviour
 {
-    // Engine parts found in Start. Typed loosely until the drawing, animation and physics parts land.
+    // Animation parts typed loosely until the animation model lands.
     private Component skeletonAnimation;
-    public object skelAnimationState, skeleton;
+    public object skelAnimationState;
+    public object skeleton;
     public object current;
     public string idleAnimationName, walkAnimationName, dieAnimationName, jumpAnimationName,
         hammerIdleAnimationName, hammerRunAnimationName, climbAnimationName;
-    private Component anim;
-    private Component rgbd;
+    private Behaviour anim;
+    private Rigidbody2D rgbd;
     public float maxSpeed = 1.2f;
     public float staticSpeed = 0f;
     public float speed = 1.2f;
@@ -34,7 +35,7 @@ public partial class TarvoController : Behaviour
     private int animState;
     public bool playerDead;
     private Vector3 startPoint;
-    private Component rd;
+    private Renderer rd;
     public Transform topCheckTop, topCheckBottom;
     public bool canJumpIgnoreGround;
     public bool isHammer;
@@ -42,7 +43,7 @@ public partial class TarvoController : Behaviour
     private bool canClimFinish;
     private bool walking;
     private float directX;
-    private Component mrd;
+    private MeshRenderer mrd;
     private bool activeHammer = true;
     public GameObject colliderHammer;
     private bool invisible;
@@ -56,12 +57,24 @@ public partial class TarvoController : Behaviour
     private readonly WaitForSeconds wait = new(0.02f);
     private ColliderBangtruyen colliderBangTruyen;
 
+    private static readonly Vector2 Down = new(0f, -1f);
+    private int playerLayer = -1, groundLayerNumber = -1, ladderMask;
+
     protected override void Start()
     {
+        rd = GetComponent<Renderer>();
+        mrd = GetComponent<MeshRenderer>();
         startPoint = transform.position;
         scalePlayer = Mathf.Abs(transform.localScale.x);
         bottomPosition = new Vector3(0f, scalePlayer * spriteBound.y * 0.5f, 0f);
+        rgbd = GetComponent<Rigidbody2D>();
+
+        playerLayer = LayerMask.NameToLayer("Player");
+        groundLayerNumber = LayerMask.NameToLayer("Ground");
+        ladderMask = LayerMask.GetMask("Ladder");
     }
+
+    // ---- steering ----
 
     public void Walk(bool goLeft)
     {
@@ -69,11 +82,24 @@ public partial class TarvoController : Behaviour
         walking = true;
         transform.localScale = new Vector3(goLeft ? -scalePlayer : scalePlayer, scalePlayer, 0f);
         directX = goLeft ? -1f : 1f;
+        SetVelocity(new Vector2(goLeft ? -speed : speed, Velocity.y));
+        if (anim != null) anim.enabled = true;
+        if (Time.time > countTime && isOnGround)
+        {
+            countTime = Time.time + timePlayWalkSound;
+            var sound = SoundManager.instance;
+            if (sound != null) sound.PlaySoundUnlimit(sound.moveSound, sound.volumeSound);
+        }
+        if (!canClimb) ActiveisKinematic();
     }
 
     public void CancelWalk()
     {
-        if (!canSlide) directX = 0f;
+        if (!canSlide)
+        {
+            SetVelocity(new Vector2(0f, Velocity.y));
+            directX = 0f;
+        }
         animState = 0;
         walking = false;
     }
@@ -81,15 +107,230 @@ public partial class TarvoController : Behaviour
     public void Jump()
     {
         if (playerDead || !isOnGround) return;
+        var sound = SoundManager.instance;
+        if (sound != null) sound.PlaySound(sound.jumpSound, sound.volumeSound);
+        SetVelocity(new Vector2(Velocity.x, jumpSpeed));
     }
 
     public void UpControl() => dirClimb = 1;
 
     public void DownControl() => dirClimb = -1;
 
-    public void CancelClimb() => dirClimb = 0;
+    public void CancelClimb()
+    {
+        SetVelocity(Vector2.zero);
+        if (anim != null) anim.enabled = false;
+        dirClimb = 0;
+    }
 
-    public void ActiveisKinematic() { }
+    public void ActiveisKinematic()
+    {
+        if (rgbd != null) rgbd.isKinematic = false;
+    }
 
-    public void SwicthAnimation(string anim, bool loop, float speed) { }
+    // ---- physics step: a girder overhead lets the hero pass up through it ----
+
+    protected override void FixedUpdate()
+    {
+        if (topCheckTop == null || topCheckBottom == null) return;
+        canJumpIgnoreGround = Physics2D.Linecast(topCheckTop.position, topCheckBottom.position, groundLayer);
+        if (playerLayer >= 0 && groundLayerNumber >= 0)
+            Physics2D.IgnoreLayerCollision(playerLayer, groundLayerNumber, canJumpIgnoreGround);
+    }
+
+    // ---- every frame ----
+
+    protected override void Update()
+    {
+        // 1. fell out of view below the camera
+        var cam = Camera.main;
+        if (rd != null && cam != null && !rd.isVisible && !playerDead && transform.position.y < cam.transform.position.y)
+            PlayerDie(0f);
+
+        // 2. slippery floor ramps the speed; everywhere else it is the walking speed
+        if (canSlide && isOnGround)
+        {
+            if (walking)
+            {
+                if (speed < maxSpeed) speed += 2f * stepChangeSpeed;
+                if (speed > maxSpeed) speed = maxSpeed;
+            }
+            else
+            {
+                if (speed > staticSpeed) speed -= stepChangeSpeed;
+                if (speed < staticSpeed) speed = staticSpeed;
+            }
+            SetVelocity(new Vector2(speed * directX, Velocity.y));
+        }
+        else
+        {
+            speed = maxSpeed;
+        }
+
+        // 3-5. ladder, ground, climbing
+        canClimb = CheckLadder(dirClimb);
+        isOnGround = CheckGround();
+        ClimbStep();
+
+        // 6. animation state from the situation
+        Vector2 v = Velocity;
+        if (!isOnGround)
+        {
+            if (!canClimb) animState = 2;
+            else if (v.x == 0f) animState = 3;
+            else animState = 1;
+        }
+        else if (Mathf.Abs(v.x) > 0.2f)
+        {
+            animState = walking ? 1 : 0;
+        }
+        else if (!canClimb || dirClimb == 0)
+        {
+            animState = 0;
+        }
+
+        // 7. off the ladder
+        if (!canClimb)
+        {
+            if (dirClimb != 0 && !isOnGround)
+            {
+                SetVelocity(Vector2.zero);
+                if (anim != null) anim.enabled = false;
+            }
+            dirClimb = 0;
+            if (canClimFinish || isOnGround)
+            {
+                ActiveisKinematic();
+                canClimFinish = false;
+            }
+        }
+
+        // 8. hammer states
+        if (isHammer)
+        {
+            if (animState == 0) animState = 5;
+            else if (animState == 1) animState = 6;
+            else HammerColliderOff();
+        }
+        else
+        {
+            HammerColliderOff();
+        }
+
+        // 9. state machine parameter, written only when it changes
+        // (state machine: with the animation model)
+
+        // 10. skeletal animation
+        if (skeletonAnimation != null) UpdateChangeAnimSkel();
+    }
+
+    /// <summary>Whether a ladder lies within half the probe height in the climb direction (or around the feet for 0).</summary>
+    private bool CheckLadder(int direction)
+    {
+        Vector2 from = transform.position;
+        Vector2 to = new(from.x, from.y + 0.5f * bottomPosition.y * direction);
+        return Physics2D.Linecast(from, to, ladderMask);
+    }
+
+    /// <summary>Three short rays down from the feet: left edge, middle, right edge.</summary>
+    private bool CheckGround()
+    {
+        Vector2 p = transform.position;
+        float half = 0.5f * scalePlayer * spriteBound.x;
+        float length = 0.5f * bottomPosition.y;
+        groundLeft = Physics2D.Raycast(new Vector2(p.x - half, p.y), Down, length, groundLayer);
+        groundMid = Physics2D.Raycast(p, Down, length, groundLayer);
+        groundRight = Physics2D.Raycast(new Vector2(p.x + half, p.y), Down, length, groundLayer);
+        return groundLeft || groundMid || groundRight;
+    }
+
+    private void ClimbStep()
+    {
+        if (playerDead || !canClimb || dirClimb == 0) return;
+        if (canJumpIgnoreGround) canClimFinish = true;
+        if (rgbd != null) rgbd.isKinematic = true;
+        animState = 3;
+        if (anim != null) anim.enabled = true;
+        SetVelocity(new Vector2(0f, maxSpeed * dirClimb * 0.5f));
+        if (Time.time > countTime)
+        {
+            countTime = Time.time + timePlayWalkSound;
+            var sound = SoundManager.instance;
+            if (sound != null) sound.PlaySoundUnlimit(sound.climbSound, sound.volumeSound);
+        }
+        if (canSlide) speed = staticSpeed;
+    }
+
+    private void HammerColliderOff()
+    {
+        if (colliderHammer != null && colliderHammer.activeSelf) colliderHammer.SetActive(false);
+        activeHammer = false;
+    }
+
+    // ---- skeletal animation ----
+
+    private void UpdateChangeAnimSkel()
+    {
+        if (playerDead) animState = 4;
+        switch (animState)
+        {
+            case 0: SwicthAnimation(idleAnimationName, true, 1f); break;
+            case 1: SwicthAnimation(walkAnimationName, true, 2f); break;
+            case 2: SwicthAnimation(jumpAnimationName, false, 10f); break;
+            case 3:
+                SwicthAnimation(climbAnimationName, true, 0.6f);
+
+                break;
+            case 4: SwicthAnimation(dieAnimationName, false, 0.2f); break;
+            case 5: SwicthAnimation(hammerIdleAnimationName, true, 2f); ActiveHammerCollier(); break;
+            case 6: SwicthAnimation(hammerRunAnimationName, true, 2f); ActiveHammerCollier(); break;
+        }
+    }
+
+    public void SwicthAnimation(string anim, bool loop, float speed)
+    {
+        if (skeletonAnimation == null || skeleton == null) return;
+    }
+
+    // ---- conveyor belts ----
+
+    protected override void OnCollisionEnter2D(Collision2D collision) => TouchBelt(collision);
+
+    protected override void OnCollisionStay2D(Collision2D collision) => TouchBelt(collision);
+
+    protected override void OnCollisionExit2D(Collision2D collision)
+    {
+        if (collision.gameObject != null && collision.gameObject.CompareTag("Ball")) speedMove = 0f;
+    }
+
+    private void TouchBelt(Collision2D collision)
+    {
+        var other = collision.gameObject;
+        if (other == null || !other.CompareTag("Ball") || speedMove != 0f) return;
+        var surface = other.GetComponent<ColliderBangtruyen>();
+        if (surface == null) return;
+        colliderBangTruyen = surface;
+        speedMove = surface.speedMove;
+        directMove = surface.directMove;
+        StartCoroutine(Carry());
+    }
+
+    private IEnumerator Carry()
+    {
+        while (speedMove > 0f && isOnGround)
+        {
+            if (colliderBangTruyen != null) directMove = colliderBangTruyen.directMove;
+            transform.position += new Vector3(speedMove * directMove, 0f, 0f);
+            yield return wait;
+        }
+    }
+
+    // ---- body helpers ----
+
+    private Vector2 Velocity => rgbd != null ? rgbd.velocity : Vector2.zero;
+
+    private void SetVelocity(Vector2 v)
+    {
+        if (rgbd != null) rgbd.velocity = v;
+    }
 }
