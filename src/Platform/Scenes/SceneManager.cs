@@ -89,7 +89,9 @@ public static class SceneManager
         var build = ProjectSettings.scenes;
         if (buildIndex < 0 || buildIndex >= build.Count)
         {
-            Debug.LogError($"{caller}: build index {buildIndex} is not in the build (0 to {build.Count - 1} in settings.json)");
+            Debug.LogError(build.Count == 0
+                ? $"{caller}: build index {buildIndex} is not in the build (settings.json lists no scenes)"
+                : $"{caller}: build index {buildIndex} is not in the build (0 to {build.Count - 1} in settings.json)");
             return null;
         }
         string full = Assets.FullPath(build[buildIndex], SceneExtension);
