@@ -83,7 +83,7 @@ internal static class SpriteLoader
 
     internal static void Register()
     {
-        Assets.RegisterLoader<Texture2D>(LoadTexture);
+        Assets.RegisterLoader<Texture2D>(LoadTexture, ".png");
         Assets.RegisterLoader<Sprite>(LoadSprite);
     }
 

@@ -106,4 +106,17 @@ public class ResourcesTests : SceneTest
         Assert.Null(Resources.Load<GameObject>("Loop"));
         Assert.Contains("resources/Loop.prefab.json: the prefab contains an instance of itself", Errors());
     }
+
+    [Fact]
+    public void The_wipe_masks_load_as_textures_by_folder()
+    {
+        Assets.root = realRoot;
+        var masks = Resources.LoadAll<Texture2D>("FadeScene/Masks");
+        Assert.Equal(Directory.GetFiles(Path.Combine(realRoot, "resources", "FadeScene", "Masks"), "*.png").Length, masks.Length);
+        Assert.True(masks.Length > 0);
+        Assert.All(masks, m => Assert.True(m.width > 0 && m.height > 0));
+        Assert.Equal(masks.Select(m => m.name).Order(StringComparer.Ordinal), masks.Select(m => m.name));
+        Assert.Same(masks[0], Resources.Load<Texture2D>("FadeScene/Masks/" + masks[0].name));
+        Assert.Empty(Errors());
+    }
 }

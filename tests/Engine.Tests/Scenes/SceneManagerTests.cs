@@ -152,6 +152,9 @@ public class SceneManagerTests : SceneTest
         var scene = SceneManager.LoadSceneFile(Path.Combine(realRoot, "scenes", "sample.scene.json"));
         Assert.Equal("sample", scene.name);
         Assert.Equal("MainCamera", GameObject.Find("Main Camera").tag);
+        Assert.Same(GameObject.Find("Main Camera").GetComponent<Camera>(), Camera.main);
+        Assert.Equal("idle_0", GameObject.Find("Spinners/Slow").GetComponent<SpriteRenderer>().spriteName);
+        Assert.Equal("blue_side_0", GameObject.Find("Marker/Tip").GetComponent<SpriteRenderer>().spriteName);
         var fast = GameObject.Find("Spinners/Fast");
         Assert.Same(GameObject.Find("Spinners/Slow").transform, fast.GetComponent<Spinner>().pivot);
         var marker = GameObject.Find("Marker");
