@@ -170,6 +170,31 @@ public sealed class DrawList
         Cell(s.texture, sx2, sy2, sx3, sy3, dx2, dyBot, dx3, dy2, m, color, owner);
     }
 
+    /// <summary>
+    /// The sprite repeated at its own size over the local rectangle, from its bottom-left corner; the last
+    /// column and row show only the part of the sprite that fits (its left and bottom part).
+    /// </summary>
+    internal void Tiled(Sprite s, in Matrix2D m, float x0, float y0, float x1, float y1, float unitsPerPixel, Color color, Component owner)
+    {
+        var r = s.rect;
+        float tw = r.width * unitsPerPixel, th = r.height * unitsPerPixel;
+        if (tw <= 0 || th <= 0) return;
+        if (x1 < x0) (x0, x1) = (x1, x0);
+        if (y1 < y0) (y0, y1) = (y1, y0);
+        const float Slack = 1e-4f; // a box of whole tiles does not get a sliver of one more
+        for (float y = y0; y < y1 - Slack * th; y += th)
+        {
+            float h = MathF.Min(th, y1 - y), fy = h / th;
+            for (float x = x0; x < x1 - Slack * tw; x += tw)
+            {
+                float w = MathF.Min(tw, x1 - x), fx = w / tw;
+                // source rows run from the top: the bottom part of the sprite is its last rows
+                var src = new Rect(r.x, r.y + r.height * (1 - fy), r.width * fx, r.height * fy);
+                Quad(s.texture, src, m, x, y, x + w, y + h, color, owner);
+            }
+        }
+    }
+
     private void Cell(Texture2D tex, float sx0, float sy0, float sx1, float sy1, float x0, float y0, float x1, float y1, in Matrix2D m, Color c, Component owner)
     {
         if (sx1 <= sx0 || sy1 <= sy0 || x1 <= x0 || y1 <= y0) return;

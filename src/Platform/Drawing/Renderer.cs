@@ -140,7 +140,9 @@ public class SpriteRenderer : Renderer
         if (s == null || color.a <= 0) return;
         var m = FlippedWorld();
         LocalBox(out float x0, out float y0, out float x1, out float y1);
-        if (drawMode != SpriteDrawMode.Simple && s.hasBorder)
+        if (drawMode == SpriteDrawMode.Tiled)
+            list.Tiled(s, m, x0, y0, x1, y1, 1f / s.pixelsPerUnit, color, this);
+        else if (drawMode == SpriteDrawMode.Sliced && s.hasBorder)
             list.Sliced(s, m, x0, y0, x1, y1, 1f / s.pixelsPerUnit, color, this);
         else
             list.Quad(s.texture, s.rect, m, x0, y0, x1, y1, color, this);

@@ -173,6 +173,45 @@ public class DrawListTests : ModelTest
         Assert.Equal(new Vector3(4, 2, 0), sr.bounds.size);
     }
 
+    [Fact]
+    public void A_tiled_sprite_repeats_at_its_own_size_and_cuts_the_last_tile()
+    {
+        MakeCamera();
+        // a 32×16 girder piece (1 × 0.5 units), pivot in the middle, over a box of 2.5 × 1 units
+        var tex = new Texture2D(64, 64);
+        var piece = new Sprite(tex, new Rect(10, 20, 32, 16), new Vector2(0.5f, 0.5f), 32, default, "girder");
+        var sr = MakeSprite("girder", piece);
+        sr.drawMode = SpriteDrawMode.Tiled;
+        sr.size = new Vector2(2.5f, 1f);
+        Frames(1);
+        var quads = DrawList.current.World.ToArray();
+        Assert.Equal(6, quads.Length); // 3 columns × 2 rows
+        // bottom row, from the box's bottom-left (-1.25, -0.5)
+        Assert.Equal(new Rect(10, 20, 32, 16), quads[0].source);
+        Assert.Equal(new Vector2(-1.25f, 0f), quads[0].tl);
+        Assert.Equal(new Vector2(-0.25f, -0.5f), quads[0].br);
+        Assert.Equal(new Vector2(0.75f, 0f), quads[2].tl);
+        // the last column shows the left half of the piece
+        Assert.Equal(new Rect(10, 20, 16, 16), quads[2].source);
+        Assert.Equal(new Vector2(1.25f, -0.5f), quads[2].br);
+        Assert.Equal(new Vector2(-1.25f, 0.5f), quads[3].tl);
+
+        // a box of whole tiles has exactly that many
+        sr.size = new Vector2(3f, 0.5f);
+        Frames(1);
+        Assert.Equal(3, DrawList.current.World.Length);
+
+        // a 0.75-unit-high column of a 1-unit tile keeps the bottom three quarters of the picture
+        var rung = new Sprite(tex, new Rect(0, 0, 16, 32), new Vector2(0.5f, 0f), 32, default, "ladder");
+        sr.sprite = rung;
+        sr.size = new Vector2(0.5f, 1.75f);
+        Frames(1);
+        quads = DrawList.current.World.ToArray();
+        Assert.Equal(2, quads.Length);
+        Assert.Equal(new Rect(0, 8, 16, 24), quads[1].source);
+        Assert.Equal(new Vector2(-0.25f, 1.75f), quads[1].tl);
+    }
+
     private sealed class Wipe : ImageEffect
     {
         public float maskValue = 1;
