@@ -87,11 +87,14 @@ public sealed class GameRunner : IDisposable
             Assets.root = Path.GetFullPath(Options.AssetsRoot);
         }
 
-        DataFolderPath = DataFolder.Resolve(Options.DataDir);
-        try { Directory.CreateDirectory(DataFolderPath); }
+        try
+        {
+            DataFolderPath = DataFolder.Resolve(Options.DataDir);
+            Directory.CreateDirectory(DataFolderPath);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new HostException($"cannot use the data folder {DataFolderPath}: {e.Message}");
+            throw new HostException($"cannot use the data folder {DataFolderPath ?? Options.DataDir}: {e.Message}");
         }
         LogFilePath = Path.Combine(DataFolderPath, LogFileName);
         KeepPreviousLog();

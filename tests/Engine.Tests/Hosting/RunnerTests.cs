@@ -185,6 +185,33 @@ public class RunnerTests : EngineTest
         Assert.Contains("dice ready", File.ReadAllText(Path.Combine(dir.File("data"), GameRunner.PreviousLogFileName)));
     }
 
+    [Fact]
+    public void AHeadlessRunHasNoPictureToSaveAndSaysSoWithoutStopping()
+    {
+        string shot = dir.File("shot.png");
+        string script = Script($"3 screenshot {dir.File("mid.png")}\n");
+        Run(Options(frames: 5, input: script) with { ScreenshotFile = shot, ReportFile = "-" });
+        Assert.False(File.Exists(shot));
+        Assert.False(File.Exists(dir.File("mid.png")));
+        var warnings = JsonNode.Parse(stdout.ToString())!["log"]!.AsArray()
+            .Where(l => (string)l!["level"]! == "warning").Select(l => (string)l!["message"]!).ToList();
+        Assert.Equal(2, warnings.Count);
+        Assert.All(warnings, w => Assert.Contains("a headless run draws no picture", w));
+        Assert.Equal(5, Time.frameCount);
+    }
+
+    [Fact]
+    public void TheReadmeInputScriptExampleIsAValidScript()
+    {
+        string readme = File.ReadAllText(Path.Combine(Assets.root, "..", "README.md"));
+        int start = readme.IndexOf("# hold Right", StringComparison.Ordinal);
+        Assert.True(start > 0, "the README shows an input script");
+        string example = readme[start..readme.IndexOf("```", start, StringComparison.Ordinal)];
+        var s = InputScript.Parse(example, "README.md");
+        Assert.Equal(ScriptAction.Quit, s.Lines[^1].action);
+        Assert.Contains(s.Lines, l => l.action == ScriptAction.TapObject);
+    }
+
     [Theory]
     [InlineData(30, -1, 30)]      // --frames
     [InlineData(null, 12, 12)]    // the game quits
