@@ -147,12 +147,14 @@ internal static class PhysicsWorld
     private static void RemoveAt(List<Collider2D> list, ref int index, Collider2D c, Action<Collider2D, int> setIndex)
     {
         int i = index;
+        if (i >= 0 && i < list.Count && ReferenceEquals(list[i], c))
+        {
+            int last = list.Count - 1;
+            list[i] = list[last];
+            setIndex(list[i], i);
+            list.RemoveAt(last);
+        }
         index = -1;
-        if (i < 0 || i >= list.Count || !ReferenceEquals(list[i], c)) return;
-        int last = list.Count - 1;
-        list[i] = list[last];
-        setIndex(list[i], i);
-        list.RemoveAt(last);
     }
 
     // ---- filtering ----
@@ -296,6 +298,8 @@ internal static class PhysicsWorld
 
     private static ContactRecord Touch(Collider2D a, Collider2D b, bool trigger)
     {
+        // the older collider is side a: callbacks of a pair go to it first
+        if (a.GetInstanceID() > b.GetInstanceID()) (a, b) = (b, a);
         ContactRecord rec = null;
         var list = a.records;
         if (list != null)

@@ -45,10 +45,10 @@ public class ContactLog : Behaviour
 
     protected override void OnCollisionEnter2D(Collision2D c) => log.Add($"{label}.CollisionEnter({c.collider.name})");
     protected override void OnCollisionStay2D(Collision2D c) => log.Add($"{label}.CollisionStay({c.collider.name})");
-    protected override void OnCollisionExit2D(Collision2D c) => log.Add($"{label}.CollisionExit({c.collider?.name})");
+    protected override void OnCollisionExit2D(Collision2D c) => log.Add($"{label}.CollisionExit({(c.collider == null ? "destroyed" : c.collider.name)})");
     protected override void OnTriggerEnter2D(Collider2D o) => log.Add($"{label}.TriggerEnter({o.name})");
     protected override void OnTriggerStay2D(Collider2D o) => log.Add($"{label}.TriggerStay({o.name})");
-    protected override void OnTriggerExit2D(Collider2D o) => log.Add($"{label}.TriggerExit({o?.name})");
+    protected override void OnTriggerExit2D(Collider2D o) => log.Add($"{label}.TriggerExit({(o == null ? "destroyed" : o.name)})");
 
     public static ContactLog On(GameObject go, string label)
     {

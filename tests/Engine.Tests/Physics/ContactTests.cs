@@ -1,0 +1,283 @@
+using GirderHero.Platform;
+
+namespace GirderHero.Tests.Physics;
+
+public class ContactTests : PhysicsTest
+{
+    public ContactTests() => ContactLog.log.Clear();
+
+    private static List<string> Log => ContactLog.log;
+
+    private static GameObject Body(string name, Vector2 at, string kind, bool trigger)
+    {
+        RigidbodyType2D? type = kind switch
+        {
+            "dynamic" => RigidbodyType2D.Dynamic,
+            "kinematic" => RigidbodyType2D.Kinematic,
+            "static body" => RigidbodyType2D.Static,
+            _ => null, // a collider without a body
+        };
+        var go = Box(name, at, new Vector2(1, 1), body: type, trigger: trigger);
+        var rb = go.GetComponent<Rigidbody2D>();
+        if (rb != null) rb.gravityScale = 0;
+        ContactLog.On(go, name);
+        return go;
+    }
+
+    [Theory]
+    [InlineData("dynamic", "dynamic", false, "Collision")]
+    [InlineData("dynamic", "kinematic", false, "Collision")]
+    [InlineData("dynamic", "none", false, "Collision")]
+    [InlineData("dynamic", "static body", false, "Collision")]
+    [InlineData("kinematic", "kinematic", false, "")]
+    [InlineData("kinematic", "none", false, "")]
+    [InlineData("kinematic", "static body", false, "")]
+    [InlineData("none", "none", false, "")]
+    [InlineData("dynamic", "dynamic", true, "Trigger")]
+    [InlineData("dynamic", "kinematic", true, "Trigger")]
+    [InlineData("dynamic", "none", true, "Trigger")]
+    [InlineData("kinematic", "dynamic", true, "Trigger")]
+    [InlineData("kinematic", "kinematic", true, "Trigger")]
+    [InlineData("kinematic", "none", true, "Trigger")]
+    [InlineData("none", "kinematic", true, "Trigger")]
+    [InlineData("none", "none", true, "")]
+    [InlineData("static body", "none", true, "")]
+    public void Which_pairs_meet(string a, string b, bool bIsTrigger, string expected)
+    {
+        Body("A", new Vector2(0, 0.6f), a, false);
+        Body("B", new Vector2(0, 0), b, bIsTrigger);
+        Steps(3);
+        if (expected == "")
+        {
+            Assert.Empty(Log);
+            return;
+        }
+        // both sides hear of it: an enter, then a stay every step
+        Assert.Equal(new[]
+        {
+            $"A.{expected}Enter(B)", $"B.{expected}Enter(A)",
+            $"A.{expected}Stay(B)", $"B.{expected}Stay(A)",
+            $"A.{expected}Stay(B)", $"B.{expected}Stay(A)",
+        }, Log.Take(6));
+    }
+
+    [Fact]
+    public void Enter_stay_then_exit_when_the_bodies_part()
+    {
+        var ground = Box("Ground", new Vector2(0, 0), new Vector2(10, 1));
+        ContactLog.On(ground, "ground");
+        var crate = Box("Crate", new Vector2(0, 1.0f), new Vector2(1, 1), body: RigidbodyType2D.Dynamic);
+        ContactLog.On(crate, "crate");
+        Steps(5);
+        // the older object hears first
+        Assert.Equal("ground.CollisionEnter(Crate)", Log[0]);
+        Assert.Equal("crate.CollisionEnter(Ground)", Log[1]);
+        Assert.All(Log.Skip(2), e => Assert.Contains("Stay", e));
+        Log.Clear();
+        crate.GetComponent<Rigidbody2D>().velocity = new Vector2(0, 8);
+        Steps(3);
+        // contacts are measured at the start of a step, so the step that lifts the crate off still touches
+        Assert.Equal(new[] { "ground.CollisionExit(Crate)", "crate.CollisionExit(Ground)" }, Log.Where(e => !e.Contains("Stay")));
+    }
+
+    public enum Ending { DisableCollider, DeactivateObject, DestroyObject, IgnoreLayers, IgnorePair }
+
+    [Theory]
+    [InlineData(Ending.DisableCollider)]
+    [InlineData(Ending.DeactivateObject)]
+    [InlineData(Ending.DestroyObject)]
+    [InlineData(Ending.IgnoreLayers)]
+    [InlineData(Ending.IgnorePair)]
+    public void A_contact_ended_in_its_middle_exits_once(Ending how)
+    {
+        var ground = Box("Ground", new Vector2(0, 0), new Vector2(10, 1), layer: 8);
+        ContactLog.On(ground, "ground");
+        var crate = Box("Crate", new Vector2(0, 1.0f), new Vector2(1, 1), body: RigidbodyType2D.Dynamic, layer: 9);
+        ContactLog.On(crate, "crate");
+        Frames(6);
+        Assert.Contains("ground.CollisionStay(Crate)", Log);
+        Log.Clear();
+
+        switch (how)
+        {
+            case Ending.DisableCollider: crate.GetComponent<BoxCollider2D>().enabled = false; break;
+            case Ending.DeactivateObject: crate.SetActive(false); break;
+            case Ending.DestroyObject: EngineObject.Destroy(crate); break;
+            case Ending.IgnoreLayers: Physics2D.IgnoreLayerCollision(8, 9); break;
+            case Ending.IgnorePair: Physics2D.IgnoreCollision(crate.GetComponent<Collider2D>(), ground.GetComponent<Collider2D>()); break;
+        }
+        Frames(6);
+
+        // the ground always hears the exit; the crate too while its object is still there and active
+        var expected = new List<string> { how is Ending.DestroyObject ? "ground.CollisionExit(destroyed)" : "ground.CollisionExit(Crate)" };
+        if (how is Ending.DisableCollider or Ending.IgnoreLayers or Ending.IgnorePair) expected.Add("crate.CollisionExit(Ground)");
+        Assert.Equal(expected, Log.Where(e => !e.Contains("Stay")).ToList());
+        Assert.DoesNotContain("ground.CollisionStay(Crate)", Log);
+    }
+
+    [Fact]
+    public void Restoring_an_ignored_layer_pair_lets_the_contact_begin_again()
+    {
+        Box("Ground", new Vector2(0, 0), new Vector2(10, 1), layer: 8);
+        var crate = Box("Crate", new Vector2(0, 1.0f), new Vector2(1, 1), body: RigidbodyType2D.Dynamic, layer: 9);
+        ContactLog.On(crate, "crate");
+        Steps(3);
+        Physics2D.IgnoreLayerCollision(8, 9);
+        Assert.True(Physics2D.GetIgnoreLayerCollision(9, 8));
+        Steps(1);
+        Physics2D.IgnoreLayerCollision(8, 9, false);
+        Steps(1);
+        Assert.Equal(new[] { "crate.CollisionEnter(Ground)", "crate.CollisionExit(Ground)", "crate.CollisionEnter(Ground)" },
+            Log.Where(e => !e.Contains("Stay")));
+    }
+
+    [Fact]
+    public void Disabling_and_enabling_a_collider_between_steps_is_an_exit_and_a_new_enter()
+    {
+        Box("Ground", new Vector2(0, 0), new Vector2(10, 1));
+        var crate = Box("Crate", new Vector2(0, 1.0f), new Vector2(1, 1), body: RigidbodyType2D.Dynamic);
+        ContactLog.On(crate, "crate");
+        Steps(2);
+        var c = crate.GetComponent<BoxCollider2D>();
+        c.enabled = false;
+        c.enabled = true;
+        Steps(1);
+        Assert.Equal(new[] { "crate.CollisionEnter(Ground)", "crate.CollisionExit(Ground)", "crate.CollisionEnter(Ground)" },
+            Log.Where(e => !e.Contains("Stay")));
+    }
+
+    [Fact]
+    public void A_sleeping_body_still_gets_a_stay_every_step()
+    {
+        Box("Ground", new Vector2(0, 0), new Vector2(10, 1));
+        var crate = Box("Crate", new Vector2(0, 1.0f), new Vector2(1, 1), body: RigidbodyType2D.Dynamic);
+        ContactLog.On(crate, "crate");
+        Steps(150);
+        Assert.True(crate.GetComponent<Rigidbody2D>().IsSleeping());
+        Log.Clear();
+        Steps(10);
+        Assert.Equal(Enumerable.Repeat("crate.CollisionStay(Ground)", 10), Log);
+    }
+
+    [Fact]
+    public void Callbacks_reach_the_bodys_object_from_colliders_on_its_children()
+    {
+        var hero = new GameObject("Hero");
+        hero.transform.position = new Vector3(0, 1.2f, 0);
+        hero.AddComponent<Rigidbody2D>();
+        ContactLog.On(hero, "hero");
+        var feet = new GameObject("Feet");
+        feet.transform.SetParent(hero.transform, false);
+        feet.transform.localPosition = new Vector3(0, -0.5f, 0);
+        feet.AddComponent<BoxCollider2D>().size = new Vector2(0.5f, 0.2f);
+        ContactLog.On(feet, "feet");
+        Box("Ground", new Vector2(0, 0), new Vector2(10, 1));
+        Steps(60);
+        Assert.Contains("feet.CollisionEnter(Ground)", Log);
+        Assert.Contains("hero.CollisionEnter(Ground)", Log);
+        Assert.Same(hero.GetComponent<Rigidbody2D>(), feet.GetComponent<Collider2D>().attachedRigidbody);
+        // the feet rest on the ground: 0.5 below the body, 0.1 half height, ground top at 0.5
+        Assert.InRange(hero.transform.position.y, 1.09f, 1.13f);
+    }
+
+    [Fact]
+    public void Collision_data_names_the_other_side_and_points_toward_the_receiver()
+    {
+        var ground = Box("Ground", new Vector2(0, 0), new Vector2(10, 1));
+        var crate = Box("Crate", new Vector2(0, 1.3f), new Vector2(1, 1), body: RigidbodyType2D.Dynamic);
+        var probe = crate.AddComponent<Probe>();
+        var groundProbe = ground.AddComponent<Probe>();
+        Steps(60);
+        var c = probe.enter;
+        Assert.NotNull(c);
+        Assert.Same(ground.GetComponent<Collider2D>(), probe.enterCollider);
+        Assert.Same(crate.GetComponent<Collider2D>(), probe.enterOther);
+        Assert.Same(ground, probe.enterObject);
+        Assert.Null(probe.enterBody);
+        Assert.InRange(probe.enterPoints, 1, 2);
+        Assert.Equal(0f, probe.enterNormal.x, 3);
+        Assert.Equal(1f, probe.enterNormal.y, 3);   // from the ground up into the crate
+        Assert.InRange(probe.enterPoint.y, 0.45f, 0.55f);
+        Assert.True(probe.enterRelative.y > 1f);     // the ground rises toward the falling crate
+        Assert.Equal(-1f, groundProbe.enterNormal.y, 3);
+        Assert.Same(crate.GetComponent<Rigidbody2D>(), groundProbe.enterBody);
+    }
+
+    private class Probe : Behaviour
+    {
+        public Collision2D enter;
+        public Collider2D enterCollider, enterOther;
+        public GameObject enterObject;
+        public Rigidbody2D enterBody;
+        public int enterPoints;
+        public Vector2 enterNormal, enterPoint, enterRelative;
+
+        protected override void OnCollisionEnter2D(Collision2D c)
+        {
+            enter = c;
+            enterCollider = c.collider; enterOther = c.otherCollider; enterObject = c.gameObject; enterBody = c.rigidbody;
+            enterPoints = c.contactCount;
+            enterNormal = c.GetContact(0).normal;
+            enterPoint = c.GetContact(0).point;
+            enterRelative = c.relativeVelocity;
+        }
+    }
+
+    /// <summary>Destroys what it touches, turns itself off and makes a new object, all inside callbacks.</summary>
+    private class Wrecker : Behaviour
+    {
+        public static int made;
+
+        protected override void OnCollisionEnter2D(Collision2D c)
+        {
+            Destroy(c.gameObject);
+            var spawn = new GameObject("Spawn");
+            spawn.transform.position = new Vector3(100, 100, 0);
+            spawn.AddComponent<Rigidbody2D>().gravityScale = 0;
+            spawn.AddComponent<CircleCollider2D>();
+            made++;
+        }
+
+        protected override void OnTriggerEnter2D(Collider2D other)
+        {
+            other.gameObject.SetActive(false);
+            GetComponent<Collider2D>().enabled = false;
+        }
+    }
+
+    [Fact]
+    public void Callbacks_may_destroy_disable_and_create_objects()
+    {
+        Wrecker.made = 0;
+        var ground = Box("Ground", new Vector2(0, 0), new Vector2(10, 1));
+        ground.AddComponent<Wrecker>();
+        var a = Box("A", new Vector2(-2, 1.0f), new Vector2(1, 1), body: RigidbodyType2D.Dynamic);
+        var b = Box("B", new Vector2(2, 1.0f), new Vector2(1, 1), body: RigidbodyType2D.Dynamic);
+        ContactLog.On(a, "a"); ContactLog.On(b, "b");
+        var zone = Box("Zone", new Vector2(0, 3), new Vector2(1, 1), trigger: true);
+        zone.AddComponent<Wrecker>();
+        var c = Ball("C", new Vector2(0, 3), 0.2f);
+        c.GetComponent<Rigidbody2D>().gravityScale = 0;
+        ContactLog.On(c, "c");
+        Frames(30);
+        Assert.Equal(2, Wrecker.made);
+        Assert.True(a == null && b == null);
+        Assert.False(c.activeSelf);
+        Assert.False(zone.GetComponent<Collider2D>().enabled);
+        Assert.DoesNotContain(Debug.Lines, l => l.level == LogLevel.Error);
+        Assert.Contains("a.CollisionEnter(Ground)", Log);
+        // the zone heard first and switched the ball off, so the ball's own enter is not delivered (nor an exit later)
+        Assert.DoesNotContain(Log, e => e.StartsWith("c."));
+    }
+
+    [Fact]
+    public void A_kinematic_body_takes_a_trigger_pickup()
+    {
+        var pickup = Box("Pickup", new Vector2(2, 0), new Vector2(0.5f, 0.5f), trigger: true);
+        ContactLog.On(pickup, "pickup");
+        var hero = Box("Hero", new Vector2(0, 0), new Vector2(0.5f, 1), body: RigidbodyType2D.Kinematic);
+        hero.GetComponent<Rigidbody2D>().velocity = new Vector2(2, 0);
+        Steps(100);
+        Assert.Equal(new[] { "pickup.TriggerEnter(Hero)", "pickup.TriggerExit(Hero)" }, Log.Where(e => !e.Contains("Stay")));
+    }
+}
