@@ -185,8 +185,8 @@ public class ContactTests : PhysicsTest
     {
         var ground = Box("Ground", new Vector2(0, 0), new Vector2(10, 1));
         var crate = Box("Crate", new Vector2(0, 1.3f), new Vector2(1, 1), body: RigidbodyType2D.Dynamic);
-        var probe = crate.AddComponent<Probe>();
-        var groundProbe = ground.AddComponent<Probe>();
+        var probe = crate.AddComponent<CollisionProbe>();
+        var groundProbe = ground.AddComponent<CollisionProbe>();
         Steps(60);
         var c = probe.enter;
         Assert.NotNull(c);
@@ -203,7 +203,7 @@ public class ContactTests : PhysicsTest
         Assert.Same(crate.GetComponent<Rigidbody2D>(), groundProbe.enterBody);
     }
 
-    private class Probe : Behaviour
+    private class CollisionProbe : Behaviour
     {
         public Collision2D enter;
         public Collider2D enterCollider, enterOther;
@@ -224,7 +224,7 @@ public class ContactTests : PhysicsTest
     }
 
     /// <summary>Destroys what it touches, turns itself off and makes a new object, all inside callbacks.</summary>
-    private class Wrecker : Behaviour
+    private class CallbackWrecker : Behaviour
     {
         public static int made;
 
@@ -248,19 +248,19 @@ public class ContactTests : PhysicsTest
     [Fact]
     public void Callbacks_may_destroy_disable_and_create_objects()
     {
-        Wrecker.made = 0;
+        CallbackWrecker.made = 0;
         var ground = Box("Ground", new Vector2(0, 0), new Vector2(10, 1));
-        ground.AddComponent<Wrecker>();
+        ground.AddComponent<CallbackWrecker>();
         var a = Box("A", new Vector2(-2, 1.0f), new Vector2(1, 1), body: RigidbodyType2D.Dynamic);
         var b = Box("B", new Vector2(2, 1.0f), new Vector2(1, 1), body: RigidbodyType2D.Dynamic);
         ContactLog.On(a, "a"); ContactLog.On(b, "b");
         var zone = Box("Zone", new Vector2(0, 3), new Vector2(1, 1), trigger: true);
-        zone.AddComponent<Wrecker>();
+        zone.AddComponent<CallbackWrecker>();
         var c = Ball("C", new Vector2(0, 3), 0.2f);
         c.GetComponent<Rigidbody2D>().gravityScale = 0;
         ContactLog.On(c, "c");
         Frames(30);
-        Assert.Equal(2, Wrecker.made);
+        Assert.Equal(2, CallbackWrecker.made);
         Assert.True(a == null && b == null);
         Assert.False(c.activeSelf);
         Assert.False(zone.GetComponent<Collider2D>().enabled);

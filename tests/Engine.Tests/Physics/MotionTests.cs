@@ -8,7 +8,7 @@ public class MotionTests : PhysicsTest
 
     /// <summary>Ignores the body's layer against the platforms' layer in every physics step in which a platform
     /// lies on the segment from above its head down to its centre.</summary>
-    private class PassThrough : Behaviour
+    private class OverheadPassThrough : Behaviour
     {
         public Transform top, bottom;
         public int steps, ignoredSteps;
@@ -27,7 +27,7 @@ public class MotionTests : PhysicsTest
     {
         Box("Platform", new Vector2(0, 2), new Vector2(4, 0.5f), layer: 8);
         var hero = Ball("Hero", new Vector2(0, 0), 0.3f, layer: 9);
-        var check = hero.AddComponent<PassThrough>();
+        var check = hero.AddComponent<OverheadPassThrough>();
         check.top = Point(hero, 0.8f);
         check.bottom = Point(hero, 0f);
         ContactLog.On(hero, "hero");
