@@ -64,9 +64,13 @@ public static class Program
 
     private static int Run(HostOptions options)
     {
-        IGameHost host = options.Headless ? new HeadlessHost() : CreateWindowHost(options);
-        if (host == null)
-            return Fail("no window host in this build yet; run with --headless");
+        IGameHost host;
+        try { host = options.Headless ? new HeadlessHost() : CreateWindowHost(options); }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"{Me}: no window host: {e.GetType().Name}: {e.Message} (--headless runs without one)");
+            return 1;
+        }
         var runner = new GameRunner(options, host);
         try
         {
