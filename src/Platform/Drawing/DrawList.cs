@@ -137,7 +137,7 @@ public sealed class DrawList
         q.br = m.MultiplyPoint(new Vector2(x1, y0));
         q.bl = m.MultiplyPoint(new Vector2(x0, y0));
         q.color = color;
-        q.clip = buildingUI && clip;
+        q.clip = clip;
         q.clipRect = clipRect;
         q.owner = owner;
     }

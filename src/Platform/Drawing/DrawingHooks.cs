@@ -114,6 +114,7 @@ internal static partial class Drawing
         var list = DrawList.current;
         list.Begin(Time.frameCount, cam);
         Rect view = cam != null ? cam.viewRect : default;
+        list.clip = false;
 
         sortCount = 0;
         for (int i = 0; i < renderers.Count; i++)
@@ -135,6 +136,7 @@ internal static partial class Drawing
                 else EmitWorldCanvas(list, item);
             }
             catch (Exception e) { Debug.LogError($"Drawing {item} failed: {e.Message}"); }
+            list.clip = false;
         }
         Array.Clear(sortItems, 0, sortCount);
 

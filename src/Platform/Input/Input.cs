@@ -19,7 +19,7 @@ public struct Touch
 /// Began the frame a finger lands, Moved or Stationary while it is held, Ended (or Canceled) for the one
 /// frame after it lifts. A finger that lands and lifts between two frames still shows Began, then Ended.
 /// </summary>
-public static class Input
+public static partial class Input
 {
     internal static readonly List<Touch> touches = new(10);
     internal static readonly HashSet<KeyCode> keysDown = new(), keysHeld = new(), keysUp = new();

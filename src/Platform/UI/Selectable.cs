@@ -1,0 +1,153 @@
+namespace GirderHero.Platform;
+
+/// <summary>The tints a button lays over its target graphic in each state.</summary>
+[Serializable]
+public struct ColorBlock
+{
+    public Color normalColor;
+    public Color highlightedColor;
+    public Color pressedColor;
+    public Color selectedColor;
+    public Color disabledColor;
+    public float colorMultiplier;
+    public float fadeDuration;
+
+    public static ColorBlock defaultColorBlock => new()
+    {
+        normalColor = Color.white,
+        highlightedColor = new Color(0.96f, 0.96f, 0.96f, 1),
+        pressedColor = new Color(0.784f, 0.784f, 0.784f, 1),
+        selectedColor = new Color(0.96f, 0.96f, 0.96f, 1),
+        disabledColor = new Color(0.784f, 0.784f, 0.784f, 0.502f),
+        colorMultiplier = 1,
+        fadeDuration = 0.1f,
+    };
+}
+
+/// <summary>The sprites a button swaps in for each state.</summary>
+[Serializable]
+public struct SpriteState
+{
+    public Sprite highlightedSprite;
+    public Sprite pressedSprite;
+    public Sprite selectedSprite;
+    public Sprite disabledSprite;
+}
+
+/// <summary>
+/// A UI control that reacts to touches while <see cref="interactable"/> (and every canvas group above it
+/// allows interaction): it shows its state through its target graphic, by a colour tint or a sprite swap.
+/// </summary>
+public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+{
+    public enum Transition { None, ColorTint, SpriteSwap, Animation }
+
+    [SerializeField] private bool _interactable = true;
+    public Transition transition = Transition.ColorTint;
+    public ColorBlock colors = ColorBlock.defaultColorBlock;
+    public SpriteState spriteState;
+    public Graphic targetGraphic;
+
+    [NonSerialized] private bool pressed, over;
+    [NonSerialized] private Sprite normalSprite;
+    [NonSerialized] private bool normalSpriteKnown;
+
+    public bool interactable
+    {
+        get => _interactable;
+        set { if (_interactable == value) return; _interactable = value; ShowState(); }
+    }
+
+    public Image image { get => targetGraphic as Image; set => targetGraphic = value; }
+
+    /// <summary>Whether touches act on it now: interactable, and no canvas group above forbids it.</summary>
+    public bool IsInteractable()
+    {
+        if (!_interactable) return false;
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var g = t.owner.GetComponent<CanvasGroup>();
+            if (g != null && g.enabled)
+            {
+                if (!g.interactable) return false;
+                if (g.ignoreParentGroups) break;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>"Normal", "Highlighted", "Pressed" or "Disabled", for reports.</summary>
+    public string currentState => !IsInteractable() ? "Disabled" : pressed ? "Pressed" : over ? "Highlighted" : "Normal";
+
+    protected override void Awake()
+    {
+        if (targetGraphic == null) targetGraphic = GetComponent<Graphic>();
+    }
+
+    protected override void OnEnable() => ShowState();
+
+    protected override void OnDisable()
+    {
+        pressed = over = false;
+        ShowState();
+    }
+
+    public virtual void OnPointerDown(PointerEventData eventData)
+    {
+        if (!isActiveAndEnabled || !IsInteractable()) return;
+        pressed = true;
+        ShowState();
+    }
+
+    public virtual void OnPointerUp(PointerEventData eventData)
+    {
+        pressed = false;
+        ShowState();
+    }
+
+    public virtual void OnPointerEnter(PointerEventData eventData) { over = true; ShowState(); }
+    public virtual void OnPointerExit(PointerEventData eventData) { over = false; ShowState(); }
+
+    /// <summary>Shows the state on the target graphic.</summary>
+    internal void ShowState()
+    {
+        var g = targetGraphic;
+        if (g == null) return;
+        bool disabled = !IsInteractable();
+        switch (transition)
+        {
+            case Transition.ColorTint:
+            {
+                var c = disabled ? colors.disabledColor : pressed ? colors.pressedColor : over ? colors.highlightedColor : colors.normalColor;
+                g.transitionTint = c * (colors.colorMultiplier > 0 ? colors.colorMultiplier : 1);
+                break;
+            }
+            case Transition.SpriteSwap when g is Image img:
+            {
+                if (!normalSpriteKnown) { normalSprite = img.sprite; normalSpriteKnown = true; }
+                var s = disabled ? spriteState.disabledSprite : pressed ? spriteState.pressedSprite : over ? spriteState.highlightedSprite : null;
+                img.sprite = s ?? normalSprite;
+                if (s == null) normalSpriteKnown = false;
+                break;
+            }
+            default:
+                g.transitionTint = Color.white;
+                break;
+        }
+    }
+
+    /// <summary>Re-reads the state (a canvas group changed, for instance); the UI does this each frame.</summary>
+    internal void Refresh() { if (transition == Transition.ColorTint) ShowState(); }
+}
+
+/// <summary>A selectable that runs its <see cref="onClick"/> list when clicked (pressed and released over it).</summary>
+public class Button : Selectable, IPointerClickHandler
+{
+    public EventList onClick = new();
+
+    public virtual void OnPointerClick(PointerEventData eventData)
+    {
+        if (!isActiveAndEnabled || !IsInteractable()) return;
+        onClick.Invoke();
+    }
+}
