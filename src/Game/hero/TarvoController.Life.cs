@@ -5,20 +5,184 @@ namespace GirderHero.Game;
 // Death, respawn, invisibility, the hammer and the bounce.
 public partial class TarvoController
 {
+    // tween callbacks made once, so a death allocates no closures
+    private System.Action<float> tipOver, setScale;
+    private System.Action startAgain;
+
+    private void SetTipOver(float v) => transform.eulerAngles = new Vector3(0f, 0f, v);
+    private void SetUniformScale(float v) => transform.localScale = new Vector3(v, v, 0f);
+
+    /// <summary>
+    /// Starts the death of the hero. A positive delay plays the whole sequence (tip over, shrink, back at the start
+    /// after 1 s); zero or less puts the hero back at the start point at once. Ignored while dying, while invisible
+    /// after a respawn and once the level is complete.
+    /// </summary>
     public void PlayerDie(float timeDelay)
     {
-        if (playerDead) return;
+        var gm = GameManager.instance;
+        if (playerDead || invisible || (gm != null && gm.levelComplete)) return;
+
         playerDead = true;
-        Debug.Log("PlayerDie(" + timeDelay + ")");
+        if (rgbd != null) rgbd.isKinematic = true;
+
+        var snd = SoundManager.instance;
+        if (snd != null)
+        {
+            snd.StopAllMusic();
+            snd.PlaySound(snd.dieSound, snd.volumeSound);
+        }
+
+        speed = 0f;
+        if (rgbd != null) rgbd.velocity = Vector2.zero;
+        walking = false;
+        isHammer = false;
+        CancelInvoke("DisableHammer");
+
+        if (anim != null)
+        {
+            anim.enabled = true;
+            StateMachine("SetTrigger", "Death");
+        }
+        if (skeletonAnimation != null) animState = 4;
+
+        tipOver ??= SetTipOver;
+        setScale ??= SetUniformScale;
+        startAgain ??= StartAgain;
+        if (timeDelay > 0f)
+        {
+            Tween.Value(gameObject, 0f, 30f, 0.5f).OnUpdate(tipOver);
+            Tween.Value(gameObject, scalePlayer, 0f, 0.5f).SetDelay(0.6f).OnUpdate(setScale);
+            Invoke("EffectDie", 1f);
+        }
+        else
+        {
+            transform.position = startPoint;
+            transform.localScale = Vector3.zero;
+            Tween.Value(gameObject, 0f, scalePlayer, 0.5f).OnUpdate(setScale).OnComplete(startAgain);
+        }
     }
 
-    public void EffectDie() { }
+    /// <summary>Brings the hero back at the start point, growing from nothing, then <see cref="StartAgain"/>.</summary>
+    public void EffectDie()
+    {
+        setScale ??= SetUniformScale;
+        startAgain ??= StartAgain;
+        transform.eulerAngles = Vector3.zero;
+        transform.position = startPoint;
+        transform.localScale = Vector3.zero;
+        Tween.Value(gameObject, 0f, scalePlayer, 0.5f).OnUpdate(setScale).OnComplete(startAgain);
+    }
 
-    public void StartAgain() { }
+    /// <summary>Counts the lost life, then respawns the hero or, with no lives left, hands over to the level controller.</summary>
+    public void StartAgain()
+    {
+        var gm = GameManager.instance;
+        if (gm != null)
+        {
+            gm.UpdateLife();
+            if (gm.Life <= 0 && StaticStrings.MODEPLAY != 2)
+            {
+                if (StaticStrings.MODEPLAY == 0)
+                {
+                    var s = SoundManager.instance;
+                    if (s != null)
+                    {
+                        s.StopAllMusic();
+                        s.PlaySound(s.gameOverSound, s.volumeSound);
+                    }
+                    // the continue offer or the rating request; the hero stays dead until a continue calls EffectDie
+                    if (PlayerPrefs.GetInt(StaticStrings.RATED, 0) != 0) gm.AskVideo();
+                    else gm.ShowRate();
+                }
+                return;
+            }
+        }
 
-    public void OnHammer() { }
+        invisible = true;
+        if (invisibleEffect != null) invisibleEffect.SetActive(true);
+        Invoke("DisableInvisble", timeInvisible);
 
-    public void PlayerBound() { }
+        if (anim != null)
+        {
+            var sr = GetComponent<SpriteRenderer>();
+            if (sr != null)
+            {
+                sr.sortingOrder = 0;
+                sr.sortingLayerName = "Player";
+            }
+            StateMachine("Rebind");
+            StateMachine("SetInteger", "TarvoState", 0);
+        }
+        if (mrd != null)
+        {
+            mrd.sortingOrder = 0;
+            mrd.sortingLayerName = "Player";
+        }
 
-    public void ActiveHammerCollier() { }
+        animState = 0;
+        transform.position = startPoint;
+        if (rgbd != null) rgbd.isKinematic = false;
+        var snd = SoundManager.instance;
+        if (snd != null) snd.PlayClip(snd.themeMusicPlay);
+
+        speed = canSlide ? 0f : maxSpeed;
+        directX = 0f;
+        if (rgbd != null) rgbd.velocity = Vector2.zero;
+        playerDead = false;
+    }
+
+    private void DisableInvisble()
+    {
+        invisible = false;
+        if (invisibleEffect != null) invisibleEffect.SetActive(false);
+    }
+
+    /// <summary>A solid contact with an object tagged "Finish" kills even an invisible hero, and at once.</summary>
+    private void FinishContact(Collision2D collision)
+    {
+        var other = collision.gameObject;
+        if (other == null || !other.CompareTag("Finish")) return;
+        invisible = false;
+        CancelInvoke("DisableInvisble");
+        if (invisibleEffect != null) invisibleEffect.SetActive(false);
+        PlayerDie(0f);
+    }
+
+    /// <summary>Gives the hero the hammer for <see cref="maxTimeHammer"/> seconds.</summary>
+    public void OnHammer()
+    {
+        isHammer = true;
+        Invoke("DisableHammer", maxTimeHammer);
+    }
+
+    private void DisableHammer()
+    {
+        isHammer = false;
+        animState = 0;
+    }
+
+    /// <summary>The bounce after stomping an enemy: three quarters of a jump, on the ground or not.</summary>
+    public void PlayerBound()
+    {
+        if (rgbd != null) rgbd.velocity = new Vector2(rgbd.velocity.x, 0.75f * jumpSpeed);
+    }
+
+    /// <summary>Shows the hammer collider if it is hidden, hides it if shown.</summary>
+    public void ActiveHammerCollier()
+    {
+        if (colliderHammer != null) colliderHammer.SetActive(!activeHammer);
+        activeHammer = !activeHammer;
+    }
+
+    // The state machine is reached by operation name until the animation model gives it a type.
+    private void StateMachine(string operation) => MethodCache.Get(anim.GetType(), operation)?.Invoke(anim);
+
+    private void StateMachine(string operation, string parameter) =>
+        MethodCache.Get<string>(anim.GetType(), operation)?.Invoke(anim, parameter);
+
+    private void StateMachine(string operation, string parameter, int value)
+    {
+        var m = anim.GetType().GetMethod(operation, new[] { typeof(string), typeof(int) });
+        m?.Invoke(anim, new object[] { parameter, value });
+    }
 }

@@ -294,7 +294,11 @@ public partial class TarvoController : Behaviour
 
     // ---- conveyor belts ----
 
-    protected override void OnCollisionEnter2D(Collision2D collision) => TouchBelt(collision);
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        FinishContact(collision);
+        TouchBelt(collision);
+    }
 
     protected override void OnCollisionStay2D(Collision2D collision) => TouchBelt(collision);
 

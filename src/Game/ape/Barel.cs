@@ -1,0 +1,161 @@
+using GirderHero.Platform;
+
+namespace GirderHero.Game;
+
+/// <summary>
+/// A barrel thrown by the ape: rolls down the girders, sometimes drops down a ladder onto the girder below and
+/// rolls back the other way, kills the hero, is smashed by the hammer, and leaves the level through the destroy
+/// zone (a blue one leaves a fire enemy there) or by leaving the camera's view.
+/// </summary>
+public class Barel : Behaviour
+{
+    private const int GroundLayer = 8, BarrelLayer = 14;
+    private const float GroundProbe = 0.05f, LadderProbe = 0.015f;
+
+    private Rigidbody2D rgbd;
+    /// <summary>Seen from the front: held by the ape, falling down a ladder.</summary>
+    public Sprite faceFront;
+    /// <summary>Seen from the side: rolling.</summary>
+    public Sprite baseSpritel;
+    private SpriteRenderer sp;
+    private CircleCollider2D collider;
+    private Collider2D ground;
+    private Collider2D ignoreCollider;
+    private Vector3 bottomPosition;
+    private bool canIgnore;
+    private Collider2D ladderCheck;
+    private Vector2 currentVelocity;
+    private Collider2D currentLadderCheck;
+    public bool isBlueBarrel;
+    public GameObject fireEnemy;
+    public bool canRotation = true;
+    public bool canDropAtLadder = true;
+    private Renderer rd;
+    public bool canIgnoreLayerGround;
+    public int ScoreHitByHammer = 300;
+    public int Score = 100;
+
+    private int groundMask, ladderMask;
+    // set once the barrel is on its way out: its other collider's contacts in the same step change nothing
+    private bool removed;
+
+    protected override void Start()
+    {
+        rd = GetComponent<Renderer>();
+        rgbd = GetComponent<Rigidbody2D>();
+        sp = GetComponent<SpriteRenderer>();
+        collider = GetComponent<CircleCollider2D>();
+        bottomPosition = collider != null ? new Vector3(0f, 0.5f * collider.bounds.size.y, 0f) : Vector3.zero;
+        groundMask = LayerMask.GetMask("Ground");
+        ladderMask = LayerMask.GetMask("Ladder");
+    }
+
+    private Vector2 LowestPoint
+    {
+        get
+        {
+            var p = transform.position - bottomPosition;
+            return new Vector2(p.x, p.y);
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        ground = Physics2D.Raycast(LowestPoint, Vector2.down, GroundProbe, groundMask).collider;
+        // the girder/barrel pair is one switch for every barrel: the last one to run in a step decides it
+        if (canIgnoreLayerGround) Physics2D.IgnoreLayerCollision(GroundLayer, BarrelLayer, ground == null);
+    }
+
+    protected override void Update()
+    {
+        if (rd == null || !rd.isVisible) Remove();
+
+        if (canRotation && rgbd != null)
+            transform.Rotate(0f, 0f, -5f * rgbd.velocity.x);
+
+        ladderCheck = Physics2D.Raycast(LowestPoint, Vector2.down, LadderProbe, ladderMask).collider;
+        if (ladderCheck != currentLadderCheck && ground != null)
+        {
+            currentLadderCheck = ladderCheck;
+            // one draw per arrival of a rolling barrel on top of a ladder: 86..100 of 0..100 drops
+            if (ladderCheck != null && canRotation && Rand.Range(0, 101) >= 86) DropAtLadder();
+        }
+
+        if (canIgnore && ground != null && ground != ignoreCollider)
+        {
+            canIgnore = false;
+            if (ignoreCollider != null && collider != null) Physics2D.IgnoreCollision(ignoreCollider, collider, false);
+            ignoreCollider = null;
+            canRotation = true;
+            if (sp != null) sp.sprite = baseSpritel;
+            if (rgbd != null) rgbd.velocity = new Vector2(-currentVelocity.x, currentVelocity.y);
+        }
+    }
+
+    /// <summary>Stops the barrel over the ladder and lets it fall straight through the girder it stands on.</summary>
+    public void DropAtLadder()
+    {
+        if (!canDropAtLadder || rgbd == null) return;
+        currentVelocity = rgbd.velocity;
+        rgbd.isKinematic = true;
+        rgbd.velocity = Vector2.zero;
+        rgbd.isKinematic = false;
+        canRotation = false;
+        if (sp != null) sp.sprite = faceFront;
+        transform.rotation = Quaternion.Euler(0f, 0f, 0f);
+        if (ground != null && collider != null) Physics2D.IgnoreCollision(ground, collider, true);
+        ignoreCollider = ground;
+        canIgnore = true;
+    }
+
+    private void Remove()
+    {
+        removed = true;
+        Destroy(gameObject);
+    }
+
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        var other = collision.gameObject;
+        if (removed || other == null || !other.CompareTag("Player")) return;
+        var hero = other.GetComponent<TarvoController>();
+        var gm = GameManager.instance;
+        if (hero != null) hero.PlayerDie(gm != null ? gm.delayDieBeforeStartAgain : 3f);
+        Remove();
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (removed) return;
+        if (other.CompareTag("Hammer"))
+        {
+            GameManager.instance?.UpdateScore(ScoreHitByHammer, transform.position);
+            var snd = SoundManager.instance;
+            if (snd != null) snd.PlaySoundUnlimit(snd.hammerSound, snd.volumeSound);
+            var holder = other.transform.parent;
+            Puff(holder != null ? holder.position.y : other.transform.position.y);
+            Remove();
+        }
+        else if (other.CompareTag("DestroyBarel"))
+        {
+            if (isBlueBarrel && fireEnemy != null)
+                Instantiate(fireEnemy, transform.position, Quaternion.identity);
+            var zoneParent = other.transform.parent;
+            Puff(zoneParent != null ? zoneParent.position.y : other.transform.position.y);
+            Remove();
+        }
+    }
+
+    private void Puff(float y)
+    {
+        var smoke = Resources.Load<GameObject>("Smoke");
+        if (smoke == null) return;
+        var p = transform.position;
+        var puff = Instantiate(smoke, new Vector3(p.x, y, p.z), Quaternion.identity);
+        Destroy(puff, 0.5f);
+    }
+
+    // read by tests and the ape
+    internal Collider2D Ground => ground;
+    internal bool Dropping => canIgnore;
+}

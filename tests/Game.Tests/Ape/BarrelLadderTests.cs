@@ -1,0 +1,125 @@
+using GirderHero.Game;
+using GirderHero.Platform;
+
+namespace GirderHero.Tests.Ape;
+
+/// <summary>Barrels on the sloped girders of the "barrels" fixture: the ladder draw, the drop and the landing.</summary>
+public class BarrelLadderTests : ApeTest
+{
+    private const int PerRound = 30, Rounds = 12;
+
+    private Barel Spawn(float x, float vx, bool canDrop = true)
+    {
+        var go = EngineObject.Instantiate(Template("Barrel"), new Vector3(x, 3.42f, 0f), Quaternion.identity);
+        var b = go.GetComponent<Barel>();
+        b.canRotation = true;
+        b.canDropAtLadder = canDrop;
+        go.GetComponent<Rigidbody2D>().velocity = new Vector2(vx, 0f);
+        return b;
+    }
+
+    /// <summary>
+    /// Rolls rounds of barrels over the top of the ladder (barrels pass through each other, so a round starts
+    /// together) and counts those that left the top girder down the ladder.
+    /// </summary>
+    private int RollOverLadder(bool canDrop, out int rolledPast)
+    {
+        int drops = 0;
+        rolledPast = 0;
+        for (int round = 0; round < Rounds; round++)
+        {
+            var barrels = new List<Barel>();
+            for (int i = 0; i < PerRound; i++) barrels.Add(Spawn(1.5f, 1.2f, canDrop));
+            // past the ladder (x 2.75..3.25) or below the top girder
+            Assert.True(FramesUntil(() => barrels.All(b => b.transform.position.x > 3.6f || b.transform.position.y < 2.5f), 400),
+                "a barrel got stuck at the ladder");
+            foreach (var b in barrels)
+            {
+                if (b.transform.position.y < 2.5f) drops++;
+                else rolledPast++;
+                EngineObject.Destroy(b.gameObject);
+            }
+            Frames(1);
+        }
+        return drops;
+    }
+
+    [Fact]
+    public void ARollingBarrelDrawsOnceAtALadderTopAndDropsOn86OrMore()
+    {
+        LoadFixture("barrels");
+        Frames(2);
+        const int seed = 4242;
+        Rand.InitState(seed);
+
+        int drops = RollOverLadder(canDrop: true, out int past);
+
+        // the same seed replayed: one draw per barrel and arrival, nothing else drawing
+        Rand.InitState(seed);
+        int expected = 0;
+        for (int i = 0; i < PerRound * Rounds; i++) if (Rand.Range(0, 101) >= 86) expected++;
+        Assert.Equal(expected, drops);
+        Assert.Equal(PerRound * Rounds, drops + past);
+    }
+
+    [Fact]
+    public void DropsComeAtFifteenIn101OverManySeeds()
+    {
+        LoadFixture("barrels");
+        Frames(2);
+        int drops = 0, total = 0;
+        for (int seed = 1; seed <= 3; seed++)
+        {
+            Rand.InitState(seed);
+            drops += RollOverLadder(canDrop: true, out int past);
+            total += PerRound * Rounds;
+        }
+        double rate = drops / (double)total;
+        // 1080 draws: 15/101 = 0.1485, three standard deviations are about 0.032
+        Assert.InRange(rate, 0.1485 - 0.032, 0.1485 + 0.032);
+    }
+
+    [Fact]
+    public void NoDropWhenTheApeForbidsIt()
+    {
+        LoadFixture("barrels");
+        Frames(2);
+        Rand.InitState(7);
+        Assert.Equal(0, RollOverLadder(canDrop: false, out int past));
+        Assert.Equal(PerRound * Rounds, past);
+    }
+
+    [Fact]
+    public void ALandedBarrelRollsBackAtItsSavedSpeedOnTheGirderBelow()
+    {
+        LoadFixture("barrels");
+        Frames(2);
+        var top = GameObject.Find("Girders/Top").GetComponent<Collider2D>();
+        var middle = GameObject.Find("Girders/Middle").GetComponent<Collider2D>();
+        // 86 or more on the first draw
+        int seed = Enumerable.Range(1, 1000).First(s => { Rand.InitState(s); return Rand.Range(0, 101) >= 86; });
+        Rand.InitState(seed);
+        var b = Spawn(1.5f, 1.2f);
+        var body = b.GetComponent<Rigidbody2D>();
+
+        Vector2 before = default;
+        Assert.True(FramesUntil(() => { if (!b.Dropping) before = body.velocity; return b.Dropping; }, 200), "the barrel never took the ladder");
+        Assert.Same(top, b.Ground);
+        Assert.True(before.x > 0.5f, "the barrel reached the ladder rolling right");
+
+        // it falls straight through the top girder: no landing there, no second draw on the way down
+        float fastestFall = 0f;
+        Assert.True(FramesUntil(() => { fastestFall = Math.Min(fastestFall, body.velocity.y); return !b.Dropping; }, 300), "the barrel never landed");
+        Assert.Same(middle, b.Ground);
+        Assert.True(fastestFall < -3f, "it fell, not rolled");
+        Assert.True(b.transform.position.y < 1f);
+        // the frame it lands it rolls back, at the speed it had on the ladder top, not its falling speed
+        Assert.InRange(body.velocity.x, -before.x - 0.02f, -before.x + 0.02f);
+        Assert.InRange(body.velocity.y, before.y - 0.02f, before.y + 0.02f);
+        Assert.True(b.canRotation);
+
+        Frames(30);
+        Assert.True(body.velocity.x < -0.5f, "it keeps rolling left");
+        Assert.Same(middle, b.Ground);
+    }
+}

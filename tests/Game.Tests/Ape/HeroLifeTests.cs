@@ -1,0 +1,294 @@
+using GirderHero.Game;
+using GirderHero.Platform;
+
+namespace GirderHero.Tests.Ape;
+
+/// <summary>The hero's death, respawn, invisibility, hammer and bounce, on the flat floor of the "contacts" fixture.</summary>
+public class HeroLifeTests : ApeTest
+{
+    private TarvoController hero;
+    private Rigidbody2D body;
+    private GameManager gm;
+    private Vector3 start;
+
+    private void Load()
+    {
+        LoadFixture("contacts");
+        hero = EngineObject.FindObjectOfType<TarvoController>();
+        body = hero.GetComponent<Rigidbody2D>();
+        gm = EngineObject.FindObjectOfType<GameManager>();
+        Frames(30);
+        start = new Vector3(-3f, -2.75f, 0f); // where the scene puts the hero
+        Assert.False(hero.playerDead);
+    }
+
+    private Barel Barrel(Vector3 at, float vx)
+    {
+        var go = EngineObject.Instantiate(Template("Barrel"), at, Quaternion.identity);
+        var b = go.GetComponent<Barel>();
+        b.canRotation = true;
+        go.GetComponent<Rigidbody2D>().velocity = new Vector2(vx, 0f);
+        return b;
+    }
+
+    private bool Invisible => (bool)typeof(TarvoController).GetField("invisible", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(hero)!;
+
+    [Fact]
+    public void TwoBarrelsInOneFrameTakeOneLife()
+    {
+        Load();
+        int life = gm.Life;
+        var x = hero.transform.position.x;
+        var a = Barrel(new Vector3(x - 0.35f, -2.5f, 0f), 0f).gameObject;
+        var b = Barrel(new Vector3(x + 0.35f, -2.5f, 0f), 0f).gameObject;
+        Frames(2);
+        Assert.False(a);
+        Assert.False(b);
+        Assert.True(hero.playerDead);
+        Frames(5 * 60);
+        Assert.Equal(life - 1, gm.Life);
+        Assert.False(hero.playerDead);
+    }
+
+    [Fact]
+    public void AFullDeathTipsShrinksAndComesBackAtTheStartAfterOneAndAHalfSeconds()
+    {
+        Load();
+        hero.transform.position = start + new Vector3(2f, 0f, 0f);
+        Frames(2);
+        int life = gm.Life;
+        hero.PlayerDie(3f);
+        Assert.True(body.isKinematic);
+        Frames(30); // 0.5 s: tipped over by 30 degrees
+        Assert.Equal(30f, hero.transform.eulerAngles.z, 1);
+        Frames(31); // 1.02 s: back at the start, upright, growing from nothing
+        Assert.Equal(start.x, hero.transform.position.x, 3);
+        Assert.Equal(0f, hero.transform.eulerAngles.z, 3);
+        Assert.InRange(hero.transform.localScale.x, 0f, 0.6f);
+        Assert.True(hero.playerDead);
+        Assert.Equal(life, gm.Life);
+        Frames(32); // 1.55 s: one life taken, alive and invisible
+        Assert.Equal(life - 1, gm.Life);
+        Assert.False(hero.playerDead);
+        Assert.False(body.isKinematic);
+        Assert.True(Invisible);
+        Assert.True(hero.invisibleEffect.activeSelf);
+        Assert.Equal(1f, hero.transform.localScale.x, 3);
+        Frames(5 * 60 + 2); // invisibility ends 5 s after the respawn
+        Assert.False(Invisible);
+        Assert.False(hero.invisibleEffect.activeSelf);
+    }
+
+    [Fact]
+    public void KillersWithinFiveSecondsOfARespawnDoNothingButFinishKillsAtOnce()
+    {
+        Load();
+        hero.PlayerDie(0f);
+        Assert.True(FramesUntil(() => !hero.playerDead, 60));
+        int life = gm.Life;
+
+        // a barrel at 2 s: nothing
+        Frames(120);
+        var barrel = Barrel(hero.transform.position + new Vector3(1f, 0.25f, 0f), -3f).gameObject;
+        Assert.True(FramesUntil(() => !barrel, 60));
+        hero.PlayerDie(3f);
+        Frames(30);
+        Assert.False(hero.playerDead);
+        Assert.Equal(life, gm.Life);
+
+        // a deadly object at 3 s: dead, and back at the start point in the same frame
+        Assert.True(Invisible);
+        hero.transform.position = new Vector3(2f, -2.75f, 0f);
+        var spikes = new GameObject("Spikes") { tag = "Finish" };
+        spikes.transform.position = new Vector3(2.3f, -2.5f, 0f);
+        spikes.AddComponent<BoxCollider2D>().size = new Vector2(0.4f, 0.5f);
+        Assert.True(FramesUntil(() => hero.playerDead, 10), "the deadly object did not kill");
+        Assert.Equal(start.x, hero.transform.position.x, 3);
+        Assert.Equal(start.y, hero.transform.position.y, 3);
+        Assert.False(Invisible);
+        Assert.False(hero.invisibleEffect.activeSelf);
+        Frames(31);
+        Assert.False(hero.playerDead);
+        Assert.Equal(life - 1, gm.Life);
+        Assert.True(Invisible, "a new respawn, a new invisibility");
+    }
+
+    [Theory]
+    [InlineData(2, 0, true)]   // free mode: always back
+    [InlineData(2, -4, true)]
+    [InlineData(0, 2, true)]   // endless mode with lives left
+    [InlineData(0, 1, false)]  // endless mode, last life: the dialogs take over
+    [InlineData(1, 1, false)]  // any other mode stops at 0
+    public void RespawnDependsOnThePlayModeAndTheLivesLeft(int mode, int lives, bool comesBack)
+    {
+        Load();
+        StaticStrings.MODEPLAY = mode;
+        gm.Life = lives;
+        hero.PlayerDie(0f);
+        Frames(60);
+        Assert.Equal(lives - 1, gm.Life);
+        Assert.Equal(!comesBack, hero.playerDead);
+        if (!comesBack)
+        {
+            Frames(10 * 60);
+            Assert.True(hero.playerDead, "the hero stays dead until a continue");
+            Assert.Equal(lives - 1, gm.Life);
+        }
+    }
+
+    [Fact]
+    public void FreeModeKeepsRespawningWithLivesBelowZero()
+    {
+        Load();
+        StaticStrings.MODEPLAY = 2;
+        gm.Life = 0;
+        for (int i = 1; i <= 3; i++)
+        {
+            hero.PlayerDie(0f);
+            Assert.True(FramesUntil(() => !hero.playerDead, 60));
+            Assert.Equal(-i, gm.Life);
+            Frames(5 * 60 + 5);
+        }
+    }
+
+    [Fact]
+    public void AContinueBringsTheLastLifeBack()
+    {
+        Load();
+        StaticStrings.MODEPLAY = 0;
+        gm.Life = 1;
+        hero.PlayerDie(3f);
+        Frames(3 * 60);
+        Assert.True(hero.playerDead);
+        gm.Life = 2; // what a granted continue leaves
+        hero.EffectDie();
+        Assert.True(FramesUntil(() => !hero.playerDead, 60));
+        Assert.Equal(start.x, hero.transform.position.x, 3);
+    }
+
+    [Fact]
+    public void TheHammerEndsExactlyTenSecondsAfterItWasTaken()
+    {
+        Load();
+        hero.OnHammer();
+        Frames(599);
+        Assert.True(hero.isHammer);
+        Frames(1);
+        Assert.False(hero.isHammer);
+    }
+
+    [Fact]
+    public void DyingEndsTheHammerAndTheNextOneHasAFreshTimer()
+    {
+        Load();
+        hero.OnHammer();
+        Frames(120);
+        hero.PlayerDie(0f);
+        Assert.False(hero.isHammer);
+        Assert.True(FramesUntil(() => !hero.playerDead, 60));
+        Frames(60);
+        // 3.5 s after the first was taken
+        hero.OnHammer();
+        Frames(8 * 60); // past the first hammer's 10 s
+        Assert.True(hero.isHammer, "the first hammer's timer was cancelled by the death");
+        Frames(2 * 60);
+        Assert.False(hero.isHammer);
+    }
+
+    [Fact]
+    public void AHammerPickupArmsTheHeroOnlyWhenItHoldsNone()
+    {
+        Load();
+        var pickups = new List<GameObject>();
+        foreach (float x in new[] { -1f, 1f })
+        {
+            var p = new GameObject("HammerPickup");
+            p.transform.position = new Vector3(x, -2.2f, 0f);
+            var box = p.AddComponent<BoxCollider2D>();
+            box.isTrigger = true;
+            box.size = new Vector2(0.6f, 0.6f);
+            p.AddComponent<Hammer>();
+            pickups.Add(p);
+        }
+        body.isKinematic = true;
+        hero.transform.position = new Vector3(-1f, -2.75f, 0f);
+        Frames(3);
+        Assert.True(hero.isHammer);
+        Assert.False(pickups[0], "the first hammer is taken");
+        Frames(60);
+        hero.transform.position = new Vector3(1f, -2.75f, 0f);
+        Frames(3);
+        Assert.True(pickups[1], "a hero holding a hammer leaves the second one lying");
+        // the time did not stack: the first hammer ends 10 s after it was taken
+        Frames(9 * 60 - 3);
+        Assert.False(hero.isHammer);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AStompBouncesAtThreeQuartersOfTheJumpSpeed(bool inTheAir)
+    {
+        Load();
+        if (inTheAir)
+        {
+            hero.transform.position = start + new Vector3(0f, 3f, 0f);
+            Frames(10);
+            Assert.False(hero.isOnGround);
+        }
+        body.velocity = new Vector2(0.8f, body.velocity.y);
+        hero.PlayerBound();
+        Assert.Equal(0.75f * hero.jumpSpeed, body.velocity.y, 4);
+        Assert.Equal(0.8f, body.velocity.x, 4);
+    }
+
+    [Fact]
+    public void ASlipperyLevelsRespawnedHeroStartsFromSpeedZero()
+    {
+        Load();
+        hero.canSlide = true;
+        hero.Walk(false);
+        Frames(90);
+        Assert.True(hero.speed > 1f);
+        hero.PlayerDie(0f);
+        Assert.True(FramesUntil(() => !hero.playerDead, 60));
+        Assert.Equal(0f, hero.speed);
+        Frames(20);
+        Assert.Equal(0f, hero.speed);
+        Assert.Equal(0f, body.velocity.x, 3);
+    }
+
+    [Fact]
+    public void OnAnOrdinaryLevelTheRespawnedHeroHasItsWalkingSpeed()
+    {
+        Load();
+        hero.PlayerDie(0f);
+        Assert.True(FramesUntil(() => !hero.playerDead, 60));
+        Assert.Equal(hero.maxSpeed, hero.speed);
+    }
+
+    [Fact]
+    public void TheHammerColliderShowsAndHidesByTurns()
+    {
+        Load();
+        Assert.False(hero.colliderHammer.activeSelf);
+        hero.ActiveHammerCollier();
+        Assert.True(hero.colliderHammer.activeSelf);
+        hero.ActiveHammerCollier();
+        Assert.False(hero.colliderHammer.activeSelf);
+        hero.ActiveHammerCollier();
+        Assert.True(hero.colliderHammer.activeSelf);
+    }
+
+    [Fact]
+    public void ACompletedLevelMakesTheHeroImmortal()
+    {
+        Load();
+        gm.levelComplete = true;
+        hero.PlayerDie(3f);
+        hero.PlayerDie(0f);
+        Frames(120);
+        Assert.False(hero.playerDead);
+        Assert.Equal(3, gm.Life);
+    }
+}
