@@ -31,6 +31,9 @@ public class Controller : Behaviour
     private readonly StepTouches pending = new();
     private int lastSeenFrame = -1;
 
+    /// <summary>Events sent so far, for the state report and tests.</summary>
+    [NonSerialized] internal int presses, holds, releases;
+
     protected override void FixedUpdate()
     {
         // A frame's touches are read by its first physics step; a second step in the same frame only sees the
@@ -88,6 +91,7 @@ public class Controller : Behaviour
     private void Press()
     {
         pressing = true;
+        presses++;
         var gm = GameManager.instance;
         if (gm == null) return;
         switch (typeControl)
@@ -103,6 +107,7 @@ public class Controller : Behaviour
     private void Hold()
     {
         pressing = true;
+        holds++;
         var gm = GameManager.instance;
         if (gm == null) return;
         switch (typeControl)
@@ -117,6 +122,7 @@ public class Controller : Behaviour
     private void Release()
     {
         pressing = false;
+        releases++;
         var gm = GameManager.instance;
         if (gm == null) return;
         switch (typeControl)

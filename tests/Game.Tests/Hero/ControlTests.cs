@@ -1,0 +1,227 @@
+using GirderHero.Game;
+using GirderHero.Platform;
+
+namespace GirderHero.Tests.Hero;
+
+/// <summary>Touches on the five control buttons of Fixtures/hero-controls, steering the hero through the level controller.</summary>
+public class ControlTests : HeroTest
+{
+    private TarvoController hero;
+    private Rigidbody2D body;
+
+    private void Load()
+    {
+        LoadFixture("hero-controls");
+        hero = EngineObject.FindObjectOfType<TarvoController>();
+        body = hero.GetComponent<Rigidbody2D>();
+        Assert.True(FramesUntil(() => hero.isOnGround && Math.Abs(body.velocity.y) < 0.01f, 120));
+    }
+
+    private static Controller Button(string name) => GameObject.Find(name).GetComponent<Controller>();
+
+    private static Vector2 ScreenOf(string name)
+    {
+        var p = Camera.main.WorldToScreenPoint(GameObject.Find(name).transform.position);
+        return new Vector2(p.x, p.y);
+    }
+
+    private static readonly Vector2 Empty = new(640, 500);
+
+    private static bool Pressing(Controller c) => Field<bool>(c, "pressing");
+
+    /// <summary>Runs frames until the coming frame is one without a physics step.</summary>
+    private static void ToFrameBeforeStepless()
+    {
+        for (int i = 0; i < 12; i++)
+        {
+            float before = Time.fixedTime;
+            Frames(1);
+            if (Time.fixedTime == before) { Frames(5); return; } // 60 frames and 50 steps: every sixth frame has none
+        }
+        throw new InvalidOperationException("every frame had a physics step");
+    }
+
+    private static bool FrameHadStep(Action frame)
+    {
+        float before = Time.fixedTime;
+        frame();
+        return Time.fixedTime != before;
+    }
+
+    [Fact]
+    public void HoldingADirectionWalksAndLiftingStops()
+    {
+        Load();
+        InputFeed.FingerDown(1, ScreenOf("Right"));
+        Frames(30);
+        Assert.True(Pressing(Button("Right")));
+        Assert.True(body.velocity.x > 1f);
+        InputFeed.FingerUp(1);
+        Frames(2);
+        Assert.False(Pressing(Button("Right")));
+        Assert.InRange(body.velocity.x, -0.01f, 0.01f);
+    }
+
+    [Fact]
+    public void FingerSlidingOffADirectionKeepsItHeldUntilSomeTouchEnds()
+    {
+        Load();
+        var right = Button("Right");
+        InputFeed.FingerDown(1, ScreenOf("Right"));
+        Frames(10);
+        int holds = right.holds;
+        InputFeed.FingerMove(1, Empty);
+        Frames(30);
+        Assert.True(Pressing(right));
+        Assert.InRange(right.holds, holds, holds + 1); // at most the step of the move itself
+        Assert.Equal(0, right.releases);
+        Assert.True(Field<bool>(hero, "walking"), "the hero keeps its walking state");
+        Assert.Equal(1f, Field<float>(hero, "directX"));
+
+        // another finger taps somewhere and lifts: every held button is released
+        InputFeed.FingerDown(2, Empty);
+        Frames(2);
+        InputFeed.FingerUp(2);
+        Frames(2);
+        Assert.False(Pressing(right));
+        Assert.Equal(1, right.releases);
+        Assert.False(Field<bool>(hero, "walking"));
+        Assert.InRange(body.velocity.x, -0.01f, 0.01f);
+        Frames(20);
+        Assert.InRange(body.velocity.x, -0.01f, 0.01f); // the first finger, off the button, presses nothing
+    }
+
+    [Fact]
+    public void LiftingAnyFingerReleasesEveryHeldButtonAndTheRemainingFingerPressesAgain()
+    {
+        Load();
+        var left = Button("Left");
+        InputFeed.FingerDown(1, ScreenOf("Left"));
+        InputFeed.FingerDown(2, Empty);
+        Frames(20);
+        Assert.True(body.velocity.x < -1f);
+        InputFeed.FingerUp(2);
+        for (int i = 0; i < 3 && left.releases == 0; i++) Frames(1);
+        Assert.Equal(1, left.releases);
+        Frames(4);
+        Assert.True(Pressing(left));
+        Assert.True(body.velocity.x < -1f, "walking again on the next hold");
+    }
+
+    [Fact]
+    public void TwoFingersOnOneButtonSendTwoHoldsPerStep()
+    {
+        Load();
+        var left = Button("Left");
+        var at = ScreenOf("Left");
+        InputFeed.FingerDown(1, at);
+        InputFeed.FingerDown(2, at + new Vector2(10, 5));
+        Frames(6);
+        int h0 = left.holds;
+        float t0 = Time.fixedTime;
+        Frames(30);
+        int steps = (int)MathF.Round((Time.fixedTime - t0) / Time.fixedDeltaTime);
+        Assert.Equal(2 * steps, left.holds - h0);
+        Assert.Equal(2, left.presses);
+    }
+
+    [Fact]
+    public void JumpButtonHeldJumpsOnce()
+    {
+        Load();
+        var jump = Button("Jump");
+        InputFeed.FingerDown(1, ScreenOf("Jump"));
+        int takeoffs = 0;
+        bool rising = false;
+        for (int i = 0; i < 180; i++)
+        {
+            Frames(1);
+            bool up = body.velocity.y > 5f;
+            if (up && !rising) takeoffs++;
+            rising = up;
+        }
+        Assert.Equal(1, takeoffs);
+        Assert.Equal(1, jump.presses);
+        Assert.True(hero.isOnGround);
+        InputFeed.FingerUp(1);
+        Frames(2);
+        Assert.False(Pressing(jump));
+        Assert.Equal(1, jump.releases);
+    }
+
+    [Theory]
+    [InlineData(true)]   // the finger lands in a frame without a physics step
+    [InlineData(false)]  // it lifts in such a frame
+    public void OneFrameTapOnJumpIsSeen(bool beginsStepless)
+    {
+        Load();
+        var jump = Button("Jump");
+        ToFrameBeforeStepless();
+        if (!beginsStepless) Frames(5); // now the frame before the one before the stepless frame
+        InputFeed.FingerDown(1, ScreenOf("Jump"));
+        bool first = FrameHadStep(() => Frames(1));
+        InputFeed.FingerUp(1);
+        bool second = FrameHadStep(() => Frames(1));
+        Assert.Equal(!beginsStepless, first);
+        Assert.Equal(beginsStepless, second);
+
+        Assert.True(FramesUntil(() => !hero.isOnGround, 10), "the tap did not jump");
+        Frames(1);
+        Assert.Equal(1, jump.presses);
+        Assert.Equal(1, jump.releases);
+        Assert.False(Pressing(jump));
+    }
+
+    [Fact]
+    public void OneFrameTapOnADirectionEndingWithoutAStepStillStops()
+    {
+        Load();
+        var right = Button("Right");
+        ToFrameBeforeStepless();
+        Frames(5);
+        InputFeed.FingerDown(1, ScreenOf("Right"));
+        Assert.True(FrameHadStep(() => Frames(1)));
+        InputFeed.FingerUp(1);
+        Assert.False(FrameHadStep(() => Frames(1)));
+        Frames(3);
+        Assert.Equal(1, right.presses);
+        Assert.Equal(1, right.releases);
+        Frames(30);
+        Assert.InRange(body.velocity.x, -0.01f, 0.01f);
+    }
+
+    [Fact]
+    public void WhileGameTimeStandsStillTapsPressNothingButEndsStillRelease()
+    {
+        Load();
+        var right = Button("Right");
+        var jump = Button("Jump");
+        InputFeed.FingerDown(1, ScreenOf("Right"));
+        Frames(5);
+        Time.timeScale = 0f;
+        InputFeed.FingerDown(2, ScreenOf("Jump"));
+        Frames(2);
+        InputFeed.FingerUp(2);
+        InputFeed.FingerUp(1);
+        Frames(3);
+        Time.timeScale = 1f;
+        Frames(3);
+        Assert.Equal(0, jump.presses);
+        Assert.Equal(1, right.releases);
+        Assert.False(Pressing(right));
+        Assert.True(hero.isOnGround);
+    }
+
+    [Fact]
+    public void CancelledTouchSendsNothing()
+    {
+        Load();
+        var right = Button("Right");
+        InputFeed.FingerDown(1, ScreenOf("Right"));
+        Frames(5);
+        InputFeed.FingerUp(1, canceled: true);
+        Frames(10);
+        Assert.Equal(0, right.releases);
+        Assert.True(Pressing(right));
+    }
+}
