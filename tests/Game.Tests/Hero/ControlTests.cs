@@ -17,11 +17,11 @@ public class ControlTests : HeroTest
         Assert.True(FramesUntil(() => hero.isOnGround && Math.Abs(body.velocity.y) < 0.01f, 120));
     }
 
-    private static Controller Button(string name) => GameObject.Find(name).GetComponent<Controller>();
+    private static Controller Button(string name) => GameObject.Find("Controls/" + name).GetComponent<Controller>();
 
     private static Vector2 ScreenOf(string name)
     {
-        var p = Camera.main.WorldToScreenPoint(GameObject.Find(name).transform.position);
+        var p = Camera.main.WorldToScreenPoint(GameObject.Find("Controls/" + name).transform.position);
         return new Vector2(p.x, p.y);
     }
 
@@ -223,5 +223,66 @@ public class ControlTests : HeroTest
         Frames(10);
         Assert.Equal(0, right.releases);
         Assert.True(Pressing(right));
+    }
+
+    private static readonly string[] Names = { "Left", "Right", "Up", "Down", "Jump" };
+
+    private static Rect WorldBox(string name) => GameObject.Find("Controls/" + name).GetComponent<BoxCollider2D>().bounds is var b
+        ? new Rect(b.min.x, b.min.y, b.size.x, b.size.y) : default;
+
+    private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void ButtonsLieInsideTheViewApartFromEachOther(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        Load();
+        var view = Camera.main.viewRect;
+        foreach (var n in Names)
+        {
+            var r = WorldBox(n);
+            Assert.True(r.xMin >= view.xMin && r.xMax <= view.xMax && r.yMin >= view.yMin && r.yMax <= view.yMax, $"{n} {r} outside {view}");
+            Assert.True(r.yMax < view.center.y, $"{n} is in the lower half");
+            foreach (var m in Names)
+                if (m != n) Assert.False(Overlap(r, WorldBox(m)), $"{n} overlaps {m}");
+        }
+        Assert.True(WorldBox("Left").xMax < view.center.x && WorldBox("Right").xMax < view.center.x);
+        Assert.True(WorldBox("Jump").xMin > view.center.x && WorldBox("Down").xMin > view.center.x);
+        Assert.True(WorldBox("Left").center.x < WorldBox("Right").center.x);
+        Assert.Equal(height > width, GameObject.Find("Controls").GetComponent<ControlLayout>().portrait);
+        if (height > width) Assert.True(WorldBox("Up").yMin > WorldBox("Down").yMax, "in portrait Up sits above Down");
+        else Assert.True(WorldBox("Up").xMax < WorldBox("Down").xMin, "in landscape Up, Down and Jump make a row");
+    }
+
+    [Fact]
+    public void ButtonsFollowTheCamera()
+    {
+        Load();
+        var before = WorldBox("Jump").center;
+        Camera.main.transform.position += new Vector3(3f, 1f, 0f);
+        Frames(1);
+        var after = WorldBox("Jump").center;
+        Assert.Equal(before.x + 3f, after.x, 3);
+        Assert.Equal(before.y + 1f, after.y, 3);
+    }
+
+    [Theory]
+    [InlineData("Left")]
+    [InlineData("Right")]
+    [InlineData("Up")]
+    [InlineData("Down")]
+    [InlineData("Jump")]
+    public void ATouchOnAButtonPressesThatButtonOnly(string name)
+    {
+        Load();
+        InputFeed.FingerDown(1, ScreenOf(name));
+        Frames(3);
+        foreach (var n in Names)
+        {
+            Assert.Equal(n == name, Pressing(Button(n)));
+            Assert.Equal(n == name ? 1 : 0, Button(n).presses);
+        }
     }
 }

@@ -14,6 +14,7 @@ public abstract class HeroTest : IDisposable
         Debug.echoToConsole = false;
         Engine.Reset();
         TypeRegistry.Register(typeof(TarvoController).Assembly);
+        TypeRegistry.Register(typeof(HeroTest).Assembly);
         Screen.SetSize(1280, 720);
     }
 
