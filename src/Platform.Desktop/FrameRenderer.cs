@@ -9,9 +9,8 @@ namespace GirderHero.Desktop;
 /// <summary>
 /// Draws the engine's draw list for the frame into the frame targets: clear to the camera's colour, the
 /// world's quads through the main camera, the screen-space UI over it (clipped where a scroll view says),
-/// then each image effect as a full-screen shader pass. Quads go straight into raylib's vertex batch, which
-/// keeps consecutive quads of one texture in one draw call; the list comes sorted, so a run of sprites from
-/// one atlas is one call. Nothing here allocates once the textures are uploaded.
+/// then each image effect as a full-screen shader pass. Quads go into <see cref="SpriteBatch"/>'s vertex
+/// buffer, one draw call per run of a texture. Nothing here allocates once the textures are uploaded.
 /// </summary>
 public sealed class FrameRenderer : IDisposable
 {
@@ -73,23 +72,22 @@ public sealed class FrameRenderer : IDisposable
 
     private void Emit(in DrawQuad q, in Matrix2D toTarget)
     {
-        GpuTexture tex;
+        uint tex;
         float u0, v0, u1, v1;
         if (q.texture == null)
         {
-            tex = default;
-            tex.Id = Rlgl.GetTextureIdDefault();
-            tex.Width = tex.Height = 1;
+            // a solid rectangle: raylib's white texel
+            tex = Rlgl.GetTextureIdDefault();
             u0 = v0 = 0; u1 = v1 = 1;
         }
         else
         {
-            tex = textures.Get(q.texture);
+            tex = textures.Get(q.texture).Id;
             float iw = 1f / q.texture.width, ih = 1f / q.texture.height;
             u0 = q.source.x * iw; u1 = (q.source.x + q.source.width) * iw;
             v0 = q.source.y * ih; v1 = (q.source.y + q.source.height) * ih;
         }
-        batch.Quad(tex.Id, toTarget.MultiplyPoint(q.tl), toTarget.MultiplyPoint(q.tr), toTarget.MultiplyPoint(q.br), toTarget.MultiplyPoint(q.bl),
+        batch.Quad(tex, toTarget.MultiplyPoint(q.tl), toTarget.MultiplyPoint(q.tr), toTarget.MultiplyPoint(q.br), toTarget.MultiplyPoint(q.bl),
             u0, v0, u1, v1, SpriteBatch.ToRaylib(q.color));
     }
 
@@ -125,6 +123,7 @@ public sealed class FrameRenderer : IDisposable
 
     public void Dispose()
     {
+        batch.Dispose();
         textures.Dispose();
         wipe.Dispose();
     }
