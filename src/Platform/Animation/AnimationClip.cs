@@ -1,0 +1,85 @@
+using System.Text.Json;
+
+namespace GirderHero.Platform;
+
+/// <summary>A method called by name when a clip passes a frame.</summary>
+public readonly record struct ClipEvent(int frame, string function);
+
+/// <summary>
+/// A sprite clip: frames shown at <see cref="fps"/>, looping or holding the last frame, with events at frames.
+/// Loaded from "animations/NAME" (NAME.anim.json).
+/// </summary>
+public sealed class AnimationClip
+{
+    public string name { get; }
+    public string path { get; }
+    public float fps { get; }
+    public bool loop { get; }
+    public Sprite[] frames { get; }
+    public ClipEvent[] events { get; }
+    public float frameRate => fps;
+    /// <summary>Seconds for one pass over the frames.</summary>
+    public float length => frames.Length / fps;
+    public bool isLooping => loop;
+
+    public AnimationClip(string name, float fps, bool loop, Sprite[] frames, ClipEvent[] events = null, string path = null)
+    {
+        this.name = name;
+        this.path = path;
+        this.fps = fps > 0 ? fps : 12;
+        this.loop = loop;
+        this.frames = frames ?? Array.Empty<Sprite>();
+        this.events = events ?? Array.Empty<ClipEvent>();
+    }
+
+    /// <summary>The frame shown at a time into the clip.</summary>
+    public int FrameAt(float time)
+    {
+        int n = frames.Length;
+        if (n == 0) return -1;
+        int f = (int)MathF.Floor(time * fps + 1e-4f);
+        if (loop) { f %= n; if (f < 0) f += n; }
+        else f = Math.Clamp(f, 0, n - 1);
+        return f;
+    }
+
+    public override string ToString() => name;
+
+    internal static void Register() => Assets.RegisterLoader<AnimationClip>(Load);
+
+    private static AnimationClip Load(string assetPath)
+    {
+        string file = Assets.FullPath(assetPath, ".anim.json");
+        if (!File.Exists(file)) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file), Assets.JsonDocOptions);
+            var root = doc.RootElement;
+            float fps = root.TryGetProperty("fps", out var f) ? f.GetSingle() : 12;
+            if (fps <= 0 || float.IsNaN(fps)) throw new InvalidDataException($"fps must be above 0 (it is {fps})");
+            bool loop = !root.TryGetProperty("loop", out var l) || l.GetBoolean();
+            var frames = new List<Sprite>();
+            foreach (var e in root.GetProperty("frames").EnumerateArray())
+            {
+                string sp = e.GetString();
+                frames.Add(Assets.Load<Sprite>(sp) ?? throw new InvalidDataException($"frame sprite \"{sp}\" not found"));
+            }
+            var events = new List<ClipEvent>();
+            if (root.TryGetProperty("events", out var ev))
+                foreach (var e in ev.EnumerateArray())
+                {
+                    int frame = e.GetProperty("frame").GetInt32();
+                    string fn = e.GetProperty("function").GetString();
+                    if (frame < 0 || frame >= Math.Max(1, frames.Count)) throw new InvalidDataException($"event \"{fn}\" is at frame {frame}, outside the {frames.Count} frames");
+                    if (string.IsNullOrEmpty(fn)) throw new InvalidDataException($"the event at frame {frame} names no function");
+                    events.Add(new ClipEvent(frame, fn));
+                }
+            return new AnimationClip(System.IO.Path.GetFileName(assetPath), fps, loop, frames.ToArray(), events.ToArray(), assetPath);
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or InvalidDataException)
+        {
+            if (e is InvalidDataException && e.Message.StartsWith(file, StringComparison.Ordinal)) throw;
+            throw new InvalidDataException($"{file}: {e.Message}", e);
+        }
+    }
+}
