@@ -237,6 +237,29 @@ public class HeroMovementTests : HeroTest
     }
 
     [Fact]
+    public void LowGirderOverheadNeitherDropsTheHeroNorStopsItsJump()
+    {
+        Load(new Vector2(4f, FloorTop));
+        // the least headroom a level gives: 1.12 between the floor and the girder above
+        Box("Low girder", "Ground", new Vector2(4f, FloorTop + 1.12f + 0.25f), new Vector2(3f, 0.5f));
+        Frames(30);
+        Assert.False(hero.canJumpIgnoreGround);
+        Assert.False(Physics2D.GetIgnoreLayerCollision(LayerMask.NameToLayer("Player"), LayerMask.NameToLayer("Ground")));
+        Assert.True(hero.isOnGround);
+        Assert.InRange(Pos.y, FloorTop - 0.03f, FloorTop + 0.03f);
+
+        // a jump under it: the head goes into the girder while it lies between the head points, and the
+        // hero comes back down onto its floor
+        hero.Jump();
+        bool ignored = false;
+        for (int i = 0; i < 90; i++) { Frames(1); ignored |= hero.canJumpIgnoreGround; }
+        Assert.True(ignored);
+        Assert.True(hero.isOnGround);
+        Assert.InRange(Pos.y, FloorTop - 0.03f, FloorTop + 0.03f);
+        Assert.False(Physics2D.GetIgnoreLayerCollision(LayerMask.NameToLayer("Player"), LayerMask.NameToLayer("Ground")));
+    }
+
+    [Fact]
     public void UpWithoutALadderHasNoLastingEffect()
     {
         Load(new Vector2(4f, FloorTop));
