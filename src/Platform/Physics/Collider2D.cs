@@ -23,6 +23,10 @@ public abstract class Collider2D : Behaviour
     [NonSerialized] internal Body host;
     [NonSerialized] internal Body ownBody;
     [NonSerialized] internal Rigidbody2D attachedRb;
+    [NonSerialized] internal Transform tf;
+    /// <summary>On its rigid body's own object: the body's sync looks after it.</summary>
+    [NonSerialized] internal bool onBodyObject;
+    [NonSerialized] internal ListenerCache listeners;
     /// <summary>Collider space → host body space, as last built.</summary>
     [NonSerialized] internal Matrix2D relative;
     [NonSerialized] internal int syncedVersion;
@@ -192,6 +196,7 @@ public abstract class Collider2D : Behaviour
     {
         if (built || owner == null || !IsLive) return;
         var world = PhysicsWorld.W;
+        tf = transform;
         attachedRb = FindRigidbody();
         if (attachedRb is not null)
         {
@@ -204,7 +209,7 @@ public abstract class Collider2D : Behaviour
             var p = t.position;
             var pos = new AVec(p.x, p.y);
             float angle = t.eulerAngles.z * Mathf.Deg2Rad;
-            if (ownBody == null) ownBody = new Body { Tag = this };
+            if (ownBody == null) ownBody = new Body { Tag = this, IgnoreCCD = true };
             ownBody.BodyType = nkast.Aether.Physics2D.Dynamics.BodyType.Static;
             if (ownBody.World == null)
             {
@@ -229,6 +234,7 @@ public abstract class Collider2D : Behaviour
         }
         built = true;
         syncedVersion = transform.version;
+        onBodyObject = attachedRb is not null && ReferenceEquals(attachedRb.owner, owner);
         PhysicsWorld.Register(this);
         attachedRb?.MassChanged();
         if (attachedRb is not null && attachedRb.body != null) attachedRb.body.Awake = true;

@@ -4,40 +4,53 @@ using System.Text.Json;
 namespace GirderHero.Platform;
 
 /// <summary>
-/// Physics materials as asset files, <c>NAME.physicsMaterial2D.json</c>: <c>{ "friction": 0.01, "bounciness": 0 }</c>
-/// (either may be left out and keeps its default). Scene files name them by path like any asset.
+/// Physics materials as assets: <c>PATH.physicsMaterial2D.json</c> holding <c>{ "friction": 0.4, "bounciness": 0.3 }</c>
+/// (either key may be left out for its default). Loaded once and shared by everyone who names the path.
 /// </summary>
 internal static class PhysicsMaterialAsset
 {
-    public const string Extension = ".physicsMaterial2D.json";
+    internal const string Extension = ".physicsMaterial2D.json";
 
 #pragma warning disable CA2255 // loaders must exist before any asset is named
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void Register() => Assets.RegisterLoader<PhysicsMaterial2D>(Load, Extension);
+    internal static void Register() => Assets.RegisterLoader(Load, Extension);
 
-    private static PhysicsMaterial2D Load(string assetPath)
+    internal static PhysicsMaterial2D Load(string assetPath)
     {
         string file = Assets.FullPath(assetPath, Extension);
         if (!File.Exists(file)) return null;
-        using var doc = JsonDocument.Parse(File.ReadAllText(file), Assets.JsonDocOptions);
-        var material = new PhysicsMaterial2D(Path.GetFileName(assetPath));
-        foreach (var p in doc.RootElement.EnumerateObject())
-        {
-            switch (p.Name)
-            {
-                case "friction": material.friction = Number(p.Value, p.Name); break;
-                case "bounciness": material.bounciness = Number(p.Value, p.Name); break;
-                default: throw new FormatException($"unknown key \"{p.Name}\" (a physics material has friction and bounciness)");
-            }
-        }
-        return material;
+        return Parse(File.ReadAllText(file), assetPath);
     }
 
-    private static float Number(JsonElement v, string name)
+    internal static PhysicsMaterial2D Parse(string json, string assetPath)
     {
-        if (v.ValueKind != JsonValueKind.Number || !float.IsFinite(v.GetSingle()) || v.GetSingle() < 0)
-            throw new FormatException($"\"{name}\" must be a number from 0");
-        return v.GetSingle();
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, Assets.JsonDocOptions); }
+        catch (JsonException e) { throw new FormatException($"{assetPath}{Extension}: not valid JSON ({e.Message})"); }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new FormatException($"{assetPath}{Extension}: a physics material is a JSON object");
+            int slash = assetPath.LastIndexOf('/');
+            var m = new PhysicsMaterial2D(slash >= 0 ? assetPath[(slash + 1)..] : assetPath);
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                switch (p.Name)
+                {
+                    case "friction": m.friction = Number(p, assetPath); break;
+                    case "bounciness": m.bounciness = Number(p, assetPath); break;
+                    default: throw new FormatException($"{assetPath}{Extension}: unknown key \"{p.Name}\" (friction and bounciness are known)");
+                }
+            }
+            return m;
+        }
+    }
+
+    private static float Number(JsonProperty p, string assetPath)
+    {
+        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetSingle(out float v) || !float.IsFinite(v) || v < 0)
+            throw new FormatException($"{assetPath}{Extension}: \"{p.Name}\" must be a number of 0 or more");
+        return v;
     }
 }

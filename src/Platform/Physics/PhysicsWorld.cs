@@ -16,7 +16,9 @@ internal sealed class ContactRecord
     internal bool trigger;
     /// <summary>Step in which the pair was last found touching.</summary>
     internal int seen;
-    internal bool isNew, entered, broken;
+    internal bool isNew, entered, broken, wantsPoints;
+    /// <summary>Whether each side had a behaviour to hear the pair when it was last seen.</summary>
+    internal bool listenA, listenB;
     /// <summary>Normal from a toward b, and the world points, of the last step.</summary>
     internal Vector2 normal;
     internal readonly Vector2[] points = new Vector2[MaxPoints];
@@ -41,6 +43,51 @@ internal sealed class ContactRecord
         c._rigidbody = c._otherRigidbody = null;
         for (int i = 0; i < c.pointCount; i++) c.points[i] = default;
         c.pointCount = 0;
+    }
+}
+
+/// <summary>
+/// Whether an object has a behaviour that overrides a contact callback, kept until its component list changes
+/// (a component added is always last, so the count and the last one tell any change).
+/// </summary>
+internal struct ListenerCache
+{
+    private int count;
+    private Component last;
+    private bool value;
+
+    public bool Check(GameObject go)
+    {
+        var comps = go.components;
+        int n = comps.Count;
+        var l = n > 0 ? comps[n - 1] : null;
+        if (n == count && ReferenceEquals(l, last)) return value;
+        count = n;
+        last = l;
+        value = false;
+        for (int i = 0; i < n; i++)
+            if (comps[i] is Behaviour b and not Collider2D && Listens(b.GetType())) { value = true; break; }
+        return value;
+    }
+
+    private static readonly Dictionary<Type, bool> byType = new();
+
+    private static bool Listens(Type type)
+    {
+        if (byType.TryGetValue(type, out bool v)) return v;
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+        v = false;
+        foreach (var (name, arg) in new[]
+                 {
+                     ("OnCollisionEnter2D", typeof(Collision2D)), ("OnCollisionStay2D", typeof(Collision2D)), ("OnCollisionExit2D", typeof(Collision2D)),
+                     ("OnTriggerEnter2D", typeof(Collider2D)), ("OnTriggerStay2D", typeof(Collider2D)), ("OnTriggerExit2D", typeof(Collider2D)),
+                 })
+        {
+            var m = type.GetMethod(name, flags, null, new[] { arg }, null);
+            if (m != null && m.DeclaringType != typeof(Behaviour)) { v = true; break; }
+        }
+        byType[type] = v;
+        return v;
     }
 }
 
@@ -134,7 +181,8 @@ internal static class PhysicsWorld
 
     internal static void Register(Collider2D c)
     {
-        if (c.colliderIndex < 0) { c.colliderIndex = colliders.Count; colliders.Add(c); }
+        // colliders on a body's own object move with it and are checked by the body's sync
+        if (c.colliderIndex < 0 && !c.onBodyObject) { c.colliderIndex = colliders.Count; colliders.Add(c); }
         if (c.isTrigger && c.triggerIndex < 0) { c.triggerIndex = triggers.Count; triggers.Add(c); }
     }
 
@@ -232,21 +280,29 @@ internal static class PhysicsWorld
         if (Physics2D.autoSyncTransforms) SyncTransforms();
     }
 
-    /// <summary>Bodies and colliders whose transforms were moved by code follow them.</summary>
+    /// <summary>Bodies and colliders whose transforms were moved by code follow them (a change of scale reshapes).</summary>
     internal static void SyncTransforms()
     {
         for (int i = bodies.Count - 1; i >= 0; i--)
         {
             if (i >= bodies.Count) continue;
             var rb = bodies[i];
-            var t = rb.transform;
-            if (t != null && t.version != rb.syncedVersion && rb.body != null) rb.Teleport();
+            var t = rb.tf;
+            if (t.destroyed) t = rb.tf = rb.transform; // a specialised transform took its place
+            if (t != null && t.version != rb.syncedVersion && rb.body != null)
+            {
+                rb.Teleport();
+                var list = rb.attached;
+                for (int k = list.Count - 1; k >= 0; k--)
+                    if (k < list.Count && list[k].onBodyObject) list[k].SyncFromTransform();
+            }
         }
         for (int i = colliders.Count - 1; i >= 0; i--)
         {
             if (i >= colliders.Count) continue;
             var c = colliders[i];
-            var t = c.transform;
+            var t = c.tf;
+            if (t.destroyed) t = c.tf = c.transform;
             if (t != null && t.version != c.syncedVersion) c.SyncFromTransform();
         }
     }
@@ -326,6 +382,9 @@ internal static class PhysicsWorld
             Vector2 va = rec.rbA is not null ? rec.rbA.preStepVelocity : default;
             Vector2 vb = rec.rbB is not null ? rec.rbB.preStepVelocity : default;
             rec.relativeVelocity = vb - va;
+            rec.listenA = HasListeners(rec.a, rec.rbA);
+            rec.listenB = HasListeners(rec.b, rec.rbB);
+            rec.wantsPoints = !trigger && (rec.listenA || rec.listenB);
         }
         return rec;
     }
@@ -340,6 +399,8 @@ internal static class PhysicsWorld
             var cb = (Collider2D)c.FixtureB.Tag;
             if (!Allowed(ca, cb)) continue;
             var rec = Touch(ca, cb, false);
+            // contact points only for pairs someone will hear about
+            if (!rec.wantsPoints) continue;
             int n = c.Manifold.PointCount;
             if (n == 0 || rec.pointCount >= ContactRecord.MaxPoints) continue;
             c.GetWorldManifold(out var normal, out var pts);
@@ -348,6 +409,16 @@ internal static class PhysicsWorld
             for (int i = 0; i < n && rec.pointCount < ContactRecord.MaxPoints; i++)
                 rec.points[rec.pointCount++] = new Vector2(pts[i].X, pts[i].Y);
         }
+    }
+
+    /// <summary>Whether the collider's object or its body's object has a behaviour that takes contact callbacks.</summary>
+    private static bool HasListeners(Collider2D c, Rigidbody2D rb)
+    {
+        var go = c.owner;
+        if (go is null) return false;
+        if (c.listeners.Check(go)) return true;
+        var bo = rb?.owner;
+        return bo is not null && !ReferenceEquals(bo, go) && rb.listeners.Check(bo);
     }
 
     // the trigger being tested, for the broad-phase callback
@@ -457,16 +528,21 @@ internal static class PhysicsWorld
                     if (r.broken || !r.a.IsLive || !r.b.IsLive) continue;
                     if (kind == Enter) r.entered = true;
                 }
+                bool listenA = kind == Exit ? HasListeners(r.a, r.rbA) : r.listenA;
+                bool listenB = kind == Exit ? HasListeners(r.b, r.rbB) : r.listenB;
                 if (r.trigger)
                 {
-                    SendTrigger(r.a, r.rbA, r.b, kind);
-                    if (kind == Exit || (!r.broken && r.b.IsLive && r.a.IsLive)) SendTrigger(r.b, r.rbB, r.a, kind);
+                    if (listenA) SendTrigger(r.a, r.rbA, r.b, kind);
+                    if (listenB && (kind == Exit || (!r.broken && r.b.IsLive && r.a.IsLive))) SendTrigger(r.b, r.rbB, r.a, kind);
                 }
                 else
                 {
-                    Fill(r.forA, r, true, kind);
-                    SendCollision(r.a, r.rbA, r.forA, kind);
-                    if (kind == Exit || (!r.broken && r.b.IsLive && r.a.IsLive))
+                    if (listenA)
+                    {
+                        Fill(r.forA, r, true, kind);
+                        SendCollision(r.a, r.rbA, r.forA, kind);
+                    }
+                    if (listenB && (kind == Exit || (!r.broken && r.b.IsLive && r.a.IsLive)))
                     {
                         Fill(r.forB, r, false, kind);
                         SendCollision(r.b, r.rbB, r.forB, kind);

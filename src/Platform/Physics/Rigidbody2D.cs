@@ -23,6 +23,8 @@ public sealed class Rigidbody2D : Component
 
     // ---- runtime state ----
     [NonSerialized] internal Body body;
+    [NonSerialized] internal Transform tf;
+    [NonSerialized] internal ListenerCache listeners;
     [NonSerialized] internal readonly List<Collider2D> attached = new(2);
     [NonSerialized] internal int bodyIndex = -1;
     [NonSerialized] internal int syncedVersion;
@@ -48,6 +50,7 @@ public sealed class Rigidbody2D : Component
             _bodyType = value;
             if (body == null) return;
             body.BodyType = ToAether(value);
+            ApplyCcd();
             ApplyMass();
             PhysicsWorld.pairsDirty = true;
             PhysicsWorld.lastMoved = body;
@@ -147,7 +150,7 @@ public sealed class Rigidbody2D : Component
     public CollisionDetectionMode2D collisionDetectionMode
     {
         get => _collisionDetectionMode;
-        set { _collisionDetectionMode = value; if (body != null) body.IgnoreCCD = value == CollisionDetectionMode2D.Discrete; }
+        set { _collisionDetectionMode = value; if (body != null) ApplyCcd(); }
     }
 
     /// <summary>Material for the body's colliders that name none themselves (read when they build their shapes).</summary>
@@ -239,7 +242,7 @@ public sealed class Rigidbody2D : Component
     {
         if (body != null) return body;
         var world = PhysicsWorld.W;
-        var t = transform;
+        var t = tf = transform;
         var p = t.position;
         var e = t.eulerAngles;
         body = new Body { Tag = this };
@@ -251,7 +254,7 @@ public sealed class Rigidbody2D : Component
         body.LinearDamping = _drag;
         body.AngularDamping = _angularDrag;
         body.IgnoreGravity = _gravityScale == 0;
-        body.IgnoreCCD = _collisionDetectionMode == CollisionDetectionMode2D.Discrete;
+        ApplyCcd();
         body.SleepingAllowed = true;
         body.Enabled = _simulated;
         if (_bodyType != RigidbodyType2D.Static)
@@ -300,6 +303,17 @@ public sealed class Rigidbody2D : Component
                 if (c.IsLive && !c.markedForDestroy) c.Build();
         list.Clear();
         PhysicsWorld.pairsDirty = true;
+    }
+
+    /// <summary>
+    /// Only a continuous dynamic body is swept (as a bullet, against everything); every other body opts out,
+    /// static ones included, since the solver would otherwise sweep any dynamic body against them.
+    /// </summary>
+    private void ApplyCcd()
+    {
+        bool sweep = _collisionDetectionMode == CollisionDetectionMode2D.Continuous && _bodyType == RigidbodyType2D.Dynamic;
+        body.IsBullet = sweep;
+        body.IgnoreCCD = !sweep;
     }
 
     // ---- stepping ----
@@ -408,11 +422,12 @@ public sealed class Rigidbody2D : Component
         bool moved = p.X != writtenX || p.Y != writtenY;
         bool turned = deg != writtenAngle && !b.FixedRotation;
         if (!moved && !turned) return;
-        var t = transform;
+        var t = tf;
         if (moved) { t.position = new Vector3(p.X, p.Y, keptZ); writtenX = p.X; writtenY = p.Y; }
         if (turned) { t.eulerAngles = new Vector3(keptEulerX, keptEulerY, deg); writtenAngle = deg; }
         syncedVersion = t.version;
-        for (int i = 0; i < attached.Count; i++) attached[i].syncedVersion = attached[i].transform.version;
+        for (int i = 0; i < attached.Count; i++)
+            if (!attached[i].onBodyObject) attached[i].syncedVersion = attached[i].tf.version;
     }
 
     internal static BodyType ToAether(RigidbodyType2D t) => t switch

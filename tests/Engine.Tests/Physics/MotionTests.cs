@@ -129,13 +129,13 @@ public class MotionTests : PhysicsTest
     [Theory]
     [InlineData(0f, 0.7f, 0.8f)]
     [InlineData(0.5f, 1.2f, 1.6f)]
-    [InlineData(0.9f, 2.2f, 2.9f)]
+    [InlineData(0.9f, 2.6f, 3.3f)]
     public void Bounciness_sets_how_high_a_dropped_ball_comes_back(float bounciness, float low, float high)
     {
         Box("Ground", new Vector2(0, 0), new Vector2(10, 1));
         var ball = Ball("Ball", new Vector2(0, 3.5f), 0.25f);
         ball.GetComponent<Collider2D>().sharedMaterial = new PhysicsMaterial2D { bounciness = bounciness, friction = 0 };
-        // dropped from 3.25 above its resting height, 0.75
+        // dropped 2.75 above its resting height (0.75): back up by about bounciness² × 2.75
         Assert.InRange(BounceHeight(ball, 90), low, high);
     }
 
