@@ -10,14 +10,13 @@ namespace GirderHero.Game;
 /// </summary>
 public partial class TarvoController : Behaviour
 {
-    // Animation parts typed loosely until the animation model lands.
-    private Component skeletonAnimation;
-    public object skelAnimationState;
-    public object skeleton;
-    public object current;
+    private SkeletonAnimation skeletonAnimation;
+    public AnimationState skelAnimationState;
+    public Skeleton skeleton;
+    public Animation current;
     public string idleAnimationName, walkAnimationName, dieAnimationName, jumpAnimationName,
         hammerIdleAnimationName, hammerRunAnimationName, climbAnimationName;
-    private Behaviour anim;
+    private Animator anim;
     private Rigidbody2D rgbd;
     public float maxSpeed = 1.2f;
     public float staticSpeed = 0f;
@@ -62,11 +61,18 @@ public partial class TarvoController : Behaviour
 
     protected override void Start()
     {
+        skeletonAnimation = GetComponent<SkeletonAnimation>();
+        if (skeletonAnimation != null)
+        {
+            skelAnimationState = skeletonAnimation.state;
+            skeleton = skeletonAnimation.skeleton;
+        }
         rd = GetComponent<Renderer>();
         mrd = GetComponent<MeshRenderer>();
         startPoint = transform.position;
         scalePlayer = Mathf.Abs(transform.localScale.x);
         bottomPosition = new Vector3(0f, scalePlayer * spriteBound.y * 0.5f, 0f);
+        anim = GetComponent<Animator>();
         rgbd = GetComponent<Rigidbody2D>();
 
         playerLayer = LayerMask.NameToLayer("Player");
@@ -218,7 +224,7 @@ public partial class TarvoController : Behaviour
         }
 
         // 9. state machine parameter, written only when it changes
-        // (state machine: with the animation model)
+        if (anim != null && anim.GetInteger("TarvoState") != animState) anim.SetInteger("TarvoState", animState);
 
         // 10. skeletal animation
         if (skeletonAnimation != null) UpdateChangeAnimSkel();
@@ -279,7 +285,7 @@ public partial class TarvoController : Behaviour
             case 2: SwicthAnimation(jumpAnimationName, false, 10f); break;
             case 3:
                 SwicthAnimation(climbAnimationName, true, 0.6f);
-
+                skeletonAnimation.timeScale = dirClimb != 0 ? 0.6f : 0f;
                 break;
             case 4: SwicthAnimation(dieAnimationName, false, 0.2f); break;
             case 5: SwicthAnimation(hammerIdleAnimationName, true, 2f); ActiveHammerCollier(); break;
@@ -289,7 +295,14 @@ public partial class TarvoController : Behaviour
 
     public void SwicthAnimation(string anim, bool loop, float speed)
     {
-        if (skeletonAnimation == null || skeleton == null) return;
+        if (skeletonAnimation == null || skeleton == null || skelAnimationState == null) return;
+        current = skeleton.Data.FindAnimation(anim);
+        if (current == null) return;
+        var playing = skelAnimationState.GetCurrent(0);
+        if (playing != null && playing.Animation == current) return;
+        skelAnimationState.SetAnimation(0, current, loop);
+        skeletonAnimation.loop = loop;
+        skeletonAnimation.timeScale = speed;
     }
 
     // ---- conveyor belts ----
