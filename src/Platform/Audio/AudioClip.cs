@@ -1,0 +1,123 @@
+using System.Buffers.Binary;
+
+namespace GirderHero.Platform;
+
+public enum AudioDataLoadState { Unloaded, Loading, Loaded, Failed }
+public enum AudioClipLoadType { DecompressOnLoad, CompressedInMemory, Streaming }
+
+/// <summary>
+/// A sound: 16-bit PCM samples, interleaved by channel. Loaded from "audio/NAME" (NAME.wav); the clip's
+/// name is the file's name. A file that cannot be read gives a clip in the Failed state (and an error in
+/// the log), so the game goes on silent for that sound.
+/// </summary>
+public sealed class AudioClip
+{
+    public string name { get; set; }
+    public string path { get; internal set; }
+    public int channels { get; }
+    public int frequency { get; }
+    /// <summary>Samples per channel.</summary>
+    public int samples { get; }
+    public float length => frequency > 0 ? (float)samples / frequency : 0;
+    public AudioDataLoadState loadState { get; private set; }
+    public AudioClipLoadType loadType => AudioClipLoadType.DecompressOnLoad;
+    public bool preloadAudioData => true;
+    public bool loadInBackground => false;
+
+    private readonly short[] data;
+
+    /// <summary>The samples as a backend plays them (interleaved, 16-bit).</summary>
+    public ReadOnlySpan<short> pcm16 => data;
+
+    private AudioClip(string name, int channels, int frequency, short[] data, AudioDataLoadState state)
+    {
+        this.name = name;
+        this.channels = Math.Max(1, channels);
+        this.frequency = frequency;
+        this.data = data ?? Array.Empty<short>();
+        samples = this.data.Length / this.channels;
+        loadState = state;
+    }
+
+    /// <summary>A silent clip of the given size (tests and sounds made at run time).</summary>
+    public static AudioClip Create(string name, int lengthSamples, int channels, int frequency, bool stream = false) =>
+        new(name, channels, frequency, new short[Math.Max(0, lengthSamples) * Math.Max(1, channels)], AudioDataLoadState.Loaded);
+
+    public bool LoadAudioData() => loadState == AudioDataLoadState.Loaded;
+    public bool UnloadAudioData() => true;
+
+    /// <summary>Copies samples (from sample offset, interleaved) as floats from −1 to 1.</summary>
+    public bool GetData(float[] into, int offsetSamples)
+    {
+        if (into == null || loadState != AudioDataLoadState.Loaded) return false;
+        int start = Math.Max(0, offsetSamples) * channels;
+        for (int i = 0; i < into.Length; i++)
+        {
+            int j = start + i;
+            into[i] = j < data.Length ? data[j] / 32768f : 0;
+        }
+        return true;
+    }
+
+    public override string ToString() => name;
+
+    internal static void Register() => Assets.RegisterLoader<AudioClip>(Load);
+
+    private static AudioClip Load(string assetPath)
+    {
+        string file = Assets.FullPath(assetPath, ".wav");
+        if (!File.Exists(file)) return null;
+        string clipName = System.IO.Path.GetFileName(assetPath);
+        try
+        {
+            var pcm = Wav.Read(File.ReadAllBytes(file), out int channels, out int rate);
+            return new AudioClip(clipName, channels, rate, pcm, AudioDataLoadState.Loaded) { path = assetPath };
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            Debug.LogError($"{file}: {e.Message}");
+            return new AudioClip(clipName, 1, 44100, null, AudioDataLoadState.Failed) { path = assetPath };
+        }
+    }
+}
+
+/// <summary>Reads RIFF/WAVE files holding 16-bit PCM, mono or stereo.</summary>
+public static class Wav
+{
+    public static short[] Read(ReadOnlySpan<byte> file, out int channels, out int sampleRate)
+    {
+        channels = 0; sampleRate = 0;
+        if (file.Length < 12 || !file[..4].SequenceEqual("RIFF"u8) || !file.Slice(8, 4).SequenceEqual("WAVE"u8))
+            throw new InvalidDataException("not a WAVE file");
+        int pos = 12, bits = 0, format = 0;
+        bool haveFormat = false;
+        while (pos + 8 <= file.Length)
+        {
+            var id = file.Slice(pos, 4);
+            int size = BinaryPrimitives.ReadInt32LittleEndian(file[(pos + 4)..]);
+            if (size < 0 || pos + 8 + (long)size > file.Length) throw new InvalidDataException("a chunk runs past the end of the file");
+            var body = file.Slice(pos + 8, size);
+            if (id.SequenceEqual("fmt "u8))
+            {
+                if (size < 16) throw new InvalidDataException("bad fmt chunk");
+                format = BinaryPrimitives.ReadUInt16LittleEndian(body);
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(body[2..]);
+                sampleRate = BinaryPrimitives.ReadInt32LittleEndian(body[4..]);
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(body[14..]);
+                haveFormat = true;
+            }
+            else if (id.SequenceEqual("data"u8))
+            {
+                if (!haveFormat) throw new InvalidDataException("the data chunk comes before the fmt chunk");
+                if (format != 1 || bits != 16) throw new InvalidDataException($"only 16-bit PCM is read (format {format}, {bits} bits)");
+                if (channels < 1 || channels > 2) throw new InvalidDataException($"{channels} channels (mono or stereo only)");
+                if (sampleRate <= 0 || sampleRate > 384000) throw new InvalidDataException($"bad sample rate {sampleRate}");
+                var pcm = new short[size / 2];
+                for (int i = 0; i < pcm.Length; i++) pcm[i] = BinaryPrimitives.ReadInt16LittleEndian(body[(i * 2)..]);
+                return pcm;
+            }
+            pos += 8 + size + (size & 1);
+        }
+        throw new InvalidDataException(haveFormat ? "no data chunk" : "no fmt chunk");
+    }
+}
