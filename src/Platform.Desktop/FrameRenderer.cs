@@ -60,7 +60,8 @@ public sealed class FrameRenderer : IDisposable
         {
             ref readonly var q = ref ui[i];
             SetClip(q.clip, q.clipRect, sx, sy);
-            Emit(q, screenToTarget);
+            if (q.owner is Text && q.texture != null) EmitGlyph(q, screenToTarget);
+            else Emit(q, screenToTarget);
         }
         SetClip(false, default, sx, sy);
         batch.EndQuads();
@@ -70,7 +71,11 @@ public sealed class FrameRenderer : IDisposable
         for (int i = 0; i < effects.Length; i++) ApplyEffect(effects[i]);
     }
 
-    private void Emit(in DrawQuad q, in Matrix2D toTarget)
+    private void Emit(in DrawQuad q, in Matrix2D toTarget) =>
+        Emit(q, toTarget.MultiplyPoint(q.tl), toTarget.MultiplyPoint(q.tr), toTarget.MultiplyPoint(q.br), toTarget.MultiplyPoint(q.bl));
+
+    /// <summary>A quad of the list with its corners already in target pixels.</summary>
+    private void Emit(in DrawQuad q, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl)
     {
         uint tex;
         float u0, v0, u1, v1;
@@ -87,8 +92,26 @@ public sealed class FrameRenderer : IDisposable
             u0 = q.source.x * iw; u1 = (q.source.x + q.source.width) * iw;
             v0 = q.source.y * ih; v1 = (q.source.y + q.source.height) * ih;
         }
-        batch.Quad(tex, toTarget.MultiplyPoint(q.tl), toTarget.MultiplyPoint(q.tr), toTarget.MultiplyPoint(q.br), toTarget.MultiplyPoint(q.bl),
-            u0, v0, u1, v1, SpriteBatch.ToRaylib(q.color));
+        batch.Quad(tex, tl, tr, br, bl, u0, v0, u1, v1, SpriteBatch.ToRaylib(q.color));
+    }
+
+    /// <summary>
+    /// A glyph of a bitmap font: its corners land on whole pixels, and a scale within 5 % of a whole factor
+    /// is that factor, so every font pixel is the same square of screen pixels and text stays sharp.
+    /// </summary>
+    private void EmitGlyph(in DrawQuad q, in Matrix2D toTarget)
+    {
+        var tl = toTarget.MultiplyPoint(q.tl);
+        var br = toTarget.MultiplyPoint(q.br);
+        var tr = toTarget.MultiplyPoint(q.tr);
+        if (MathF.Abs(tl.y - tr.y) > 0.01f || q.source.width <= 0 || q.source.height <= 0) { Emit(q, toTarget); return; }
+        float w = br.x - tl.x, h = br.y - tl.y;
+        float kx = w / q.source.width, ky = h / q.source.height;
+        float k = MathF.Round(kx);
+        if (k >= 1 && MathF.Abs(kx - k) <= 0.05f * k && MathF.Abs(ky - k) <= 0.05f * k) { w = q.source.width * k; h = q.source.height * k; }
+        float x0 = MathF.Round(tl.x), y0 = MathF.Round(tl.y);
+        float x1 = x0 + MathF.Round(w), y1 = y0 + MathF.Round(h);
+        Emit(q, new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x1, y1), new Vector2(x0, y1));
     }
 
     private void SetClip(bool on, in Rect r, float sx, float sy)

@@ -48,8 +48,8 @@ public readonly struct Letterbox
     public Vector2 WindowToGame(float wx, float wy)
     {
         float u = Math.Clamp((wx - x) / width, 0f, 1f);
-        float v = Math.Clamp((wy - y) / height, 0f, 1f);
-        return new Vector2(u * gameWidth, (1f - v) * gameHeight);
+        float v = Math.Clamp((y + height - wy) / height, 0f, 1f); // up from the picture's bottom edge
+        return new Vector2(u * gameWidth, v * gameHeight);
     }
 
     /// <summary>A game screen point (bottom-left origin) as window coordinates.</summary>

@@ -33,6 +33,7 @@ public static class Scenarios
         scenario.Invoke(null, new object[] { host, dir });
         while (runner.Step()) { }
         runner.Finish();
+        Finish(dir);
         return 0;
     }
 
@@ -128,9 +129,109 @@ public static class Scenarios
         Sprite("OffCamera", red, new Vector2(30, 0));
     }
 
+    internal static Canvas ScreenCanvas()
+    {
+        var go = new GameObject("Canvas");
+        go.AddComponent<RectTransform>();
+        var canvas = go.AddComponent<Canvas>();
+        var scaler = go.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1280, 720);
+        return canvas;
+    }
+
+    /// <summary>An element of a size with its centre at (x, y) from the canvas's bottom-left.</summary>
+    internal static RectTransform Rect(string name, Transform parent, float x, float y, float w, float h)
+    {
+        var go = new GameObject(name);
+        var rt = go.AddComponent<RectTransform>();
+        rt.SetParent(parent, false);
+        rt.anchorMin = rt.anchorMax = Vector2.zero;
+        rt.sizeDelta = new Vector2(w, h);
+        rt.anchoredPosition = new Vector2(x, y);
+        return rt;
+    }
+
+    public const string UiText = "GIRDER HERO 2026";
+
+    /// <summary>
+    /// A screen canvas on a 1280×720 screen: a text in the game's font at twice its size, a nine-slice
+    /// panel, and a large magenta image inside a 200×200 clipping viewport centred at (1000, 300).
+    /// </summary>
+    private static void Ui(DesktopHost host, string dir)
+    {
+        MainCamera(5, Vector2.zero, new Color(0.1f, 0.1f, 0.1f));
+        var canvas = ScreenCanvas();
+        var text = Rect("Title", canvas.transform, 640, 600, 800, 80).gameObject.AddComponent<Text>();
+        text.text = UiText;
+        text.fontSize = 32;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.color = Color.white;
+        var panel = Rect("Panel", canvas.transform, 300, 300, 300, 200).gameObject.AddComponent<Image>();
+        panel.sprite = Assets.Load<GirderHero.Platform.Sprite>("sprites/ui#panel");
+        panel.type = Image.Type.Sliced;
+        var viewport = Rect("Viewport", canvas.transform, 1000, 300, 200, 200);
+        viewport.gameObject.AddComponent<RectMask2D>();
+        var content = Rect("Content", viewport, 100, 100, 600, 600).gameObject.AddComponent<Image>();
+        content.color = new Color(1, 0, 1);
+    }
+
+    /// <summary>
+    /// A 120×120 button bound to the "Jump" control at (1180, 80) and one for "Left" at (100, 80); every
+    /// pointer event they get is written to events.txt as "frame kind button finger x y". The test presses
+    /// keys and the mouse from outside (xdotool).
+    /// </summary>
+    private static void Controls(DesktopHost host, string dir)
+    {
+        MainCamera(5, Vector2.zero, new Color(0.1f, 0.1f, 0.1f));
+        var canvas = ScreenCanvas();
+        var log = new List<string>();
+        var centres = new Dictionary<string, Vector2> { ["Jump"] = new(1180, 80), ["Left"] = new(100, 80) };
+        foreach (var (control, at) in centres)
+        {
+            var rt = Rect(control + "Button", canvas.transform, at.x, at.y, 120, 120);
+            rt.gameObject.AddComponent<Image>().color = new Color(0.2f, 0.6f, 1f);
+            rt.gameObject.AddComponent<Button>();
+            rt.gameObject.AddComponent<PointerEventLog>().lines = log;
+        }
+        // the binding: a control's touch rests on its button's centre, as the screen shows it now
+        ScreenLocator.control = name =>
+        {
+            var go = GameObject.Find("Canvas/" + name + "Button");
+            if (go == null) return null;
+            var r = ((RectTransform)go.transform).WorldRect();
+            return r.center;
+        };
+        File.WriteAllText(Path.Combine(dir, "ready.txt"), "ready\n");
+        eventsFile = Path.Combine(dir, "events.txt");
+        eventLines = log;
+    }
+
+    private static string eventsFile;
+    private static List<string> eventLines;
+
+    /// <summary>Writes what the scenario recorded (called when the run has finished).</summary>
+    private static void Finish(string dir)
+    {
+        if (eventsFile != null) File.WriteAllLines(eventsFile, eventLines);
+    }
+
     /// <summary>Nothing but the window: the frame, the log, the audio device check.</summary>
     private static void Empty(DesktopHost host, string dir)
     {
         File.WriteAllText(Path.Combine(dir, "host.txt"), $"audio {host.AudioReady}\nscreen {Screen.width}x{Screen.height}\n");
     }
+}
+
+/// <summary>Writes each pointer event of its object as "frame kind object finger x y".</summary>
+public sealed class PointerEventLog : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    [NonSerialized] public List<string> lines;
+
+    private void Add(string kind, PointerEventData e) =>
+        lines?.Add(FormattableString.Invariant($"{Time.frameCount} {kind} {name} {e.pointerId} {e.position.x} {e.position.y}"));
+
+    public void OnPointerDown(PointerEventData e) => Add("down", e);
+    public void OnPointerUp(PointerEventData e) => Add("up", e);
+    public void OnPointerClick(PointerEventData e) => Add("click", e);
 }
