@@ -285,4 +285,23 @@ public class ControlTests : HeroTest
             Assert.Equal(n == name ? 1 : 0, Button(n).presses);
         }
     }
+
+    [Theory]
+    [InlineData("Left")]
+    [InlineData("Right")]
+    [InlineData("Up")]
+    [InlineData("Down")]
+    [InlineData("Jump")]
+    public void BoundControlHoldsATouchOnItsButton(string name)
+    {
+        Load();
+        var at = GirderHero.Platform.Hosting.ScreenLocator.Control(name);
+        Assert.NotNull(at);
+        Assert.True((at.Value - ScreenOf(name)).magnitude < 1f, $"{name}: {at} against {ScreenOf(name)}");
+        InputFeed.FingerDown(105, at.Value);
+        Frames(3);
+        Assert.True(Pressing(Button(name)));
+        GameObject.Find("Controls").SetActive(false);
+        Assert.Null(GirderHero.Platform.Hosting.ScreenLocator.Control(name));
+    }
 }
