@@ -7,13 +7,35 @@ namespace GirderHero.Platform;
 /// Marks an on-screen button as the one a control stands for ("Left", "Right", "Up", "Down", "Jump"). The
 /// desktop's keys and gamepad buttons and the input script's "press CONTROL" hold a touch of their own on the
 /// screen centre of the active button bound to that control, so the game itself only ever sees touches.
+/// <see cref="keys"/> and <see cref="gamepadButtons"/> name what presses it on a desktop (as the desktop's
+/// device layer spells them); empty lists mean the control's standard keys.
 /// </summary>
 public class ControlBinding : Behaviour
 {
     /// <summary>The control's name, as the input script writes it.</summary>
     public string control = "";
+    public List<string> keys = new();
+    public List<string> gamepadButtons = new();
 
     private static readonly List<ControlBinding> live = new(8);
+
+    private static readonly Dictionary<string, string[]> standardKeys = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Left"] = new[] { "Left", "A" },
+        ["Right"] = new[] { "Right", "D" },
+        ["Up"] = new[] { "Up", "W" },
+        ["Down"] = new[] { "Down", "S" },
+        ["Jump"] = new[] { "Space", "Z", "K" },
+    };
+
+    private static readonly Dictionary<string, string[]> standardButtons = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Left"] = new[] { "LeftFaceLeft" },
+        ["Right"] = new[] { "LeftFaceRight" },
+        ["Up"] = new[] { "LeftFaceUp" },
+        ["Down"] = new[] { "LeftFaceDown" },
+        ["Jump"] = new[] { "RightFaceDown" },
+    };
 
     protected override void OnEnable()
     {
@@ -34,35 +56,65 @@ public class ControlBinding : Behaviour
         Engine.Resetting += live.Clear;
     }
 
-    /// <summary>The screen centre of the first active button bound to the control, or null when none is shown.</summary>
-    public static Vector2? ScreenCentreOf(string controlName)
+    /// <summary>The keys that press this control: the authored ones, else the control's standard keys.</summary>
+    public IReadOnlyList<string> EffectiveKeys() => keys is { Count: > 0 } ? keys : StandardKeys(control);
+
+    public IReadOnlyList<string> EffectiveGamepadButtons() =>
+        gamepadButtons is { Count: > 0 } ? gamepadButtons : standardButtons.TryGetValue(control ?? "", out var b) ? b : Array.Empty<string>();
+
+    /// <summary>The standard keys of a control name (what presses it when no binding lists any).</summary>
+    public static IReadOnlyList<string> StandardKeys(string control) => standardKeys.TryGetValue(control ?? "", out var k) ? k : Array.Empty<string>();
+
+    /// <summary>The first active binding of a control name (case ignored), or null.</summary>
+    public static ControlBinding Find(string controlName)
     {
         for (int i = 0; i < live.Count; i++)
         {
             var b = live[i];
             if (b == null || !b.isActiveAndEnabled) continue;
-            if (string.Equals(b.control, controlName, StringComparison.OrdinalIgnoreCase)) return ScreenCentre(b.gameObject);
+            if (string.Equals(b.control, controlName, StringComparison.OrdinalIgnoreCase)) return b;
         }
         return null;
     }
 
+    /// <summary>The active bindings (a desktop reads their keys).</summary>
+    public static IReadOnlyList<ControlBinding> All => live;
+
+    /// <summary>The screen centre of the first active button bound to the control, or null when none is shown.</summary>
+    public static Vector2? ScreenCentreOf(string controlName)
+    {
+        var b = Find(controlName);
+        return b == null ? null : ScreenCentre(b.gameObject);
+    }
+
     /// <summary>
-    /// Where an object is on the screen: the centre of its UI rectangle, else of its collider, else of its
-    /// renderer, else its position, as the main camera shows it. Null without a camera for a world object.
+    /// Where an object is on the screen, in pixels: the centre of its UI rectangle, else of its collider, else of
+    /// its renderer, else its position, as the main camera shows it. Null for an inactive object, one off the
+    /// screen, or a world object without a camera.
     /// </summary>
     public static Vector2? ScreenCentre(GameObject go)
     {
-        if (go == null) return null;
-        if (go.transform is RectTransform rt) return rt.ScreenCentre();
-        var cam = Camera.main;
-        if (cam == null) return null;
-        Vector3 world;
-        var collider = go.GetComponent<Collider2D>();
-        var renderer = go.GetComponent<Renderer>();
-        if (collider != null) world = collider.bounds.center;
-        else if (renderer != null) world = renderer.bounds.center;
-        else world = go.transform.position;
-        var s = cam.WorldToScreenPoint(world);
-        return new Vector2(s.x, s.y);
+        if (go == null || !go.activeInHierarchy) return null;
+        Vector2 at;
+        if (go.transform is RectTransform rt)
+        {
+            if (rt.ScreenCentre() is not Vector2 r) return null;
+            at = r;
+        }
+        else
+        {
+            var cam = Camera.main;
+            if (cam == null) return null;
+            Vector3 world;
+            var collider = go.GetComponent<Collider2D>();
+            var renderer = go.GetComponent<Renderer>();
+            if (collider != null && collider.enabled) world = collider.bounds.center;
+            else if (renderer != null && renderer.enabled) world = renderer.bounds.center;
+            else world = go.transform.position;
+            var s = cam.WorldToScreenPoint(world);
+            at = new Vector2(s.x, s.y);
+        }
+        if (at.x < 0 || at.y < 0 || at.x > Screen.width || at.y > Screen.height) return null;
+        return at;
     }
 }
