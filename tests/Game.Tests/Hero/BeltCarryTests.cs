@@ -19,6 +19,7 @@ public class BeltCarryTests : HeroTest
         upper = GameObject.Find("Belt Left").GetComponent<BangTruyen>();
         hero.transform.position = at;
         Assert.True(FramesUntil(() => hero.isOnGround && Math.Abs(body.velocity.y) < 0.01f, 120), "the hero never landed");
+        Frames(15); // dropped from a little above the belt: settled on it
     }
 
     /// <summary>How far the hero moves in x over some frames, and the sign of every single move.</summary>
