@@ -21,6 +21,7 @@ public sealed class DesktopHost : IGameHost
     private readonly SpriteBatch batch = new();
     private readonly StatsOverlay overlay = new();
     private DesktopInput input;
+    private RaylibAudio audio;
     private FrameRenderer renderer;
     private GameRunner runner;
     private readonly Stopwatch clock = new();
@@ -56,14 +57,67 @@ public sealed class DesktopHost : IGameHost
             window.SetReferenceResolution(r.x, r.y);
         }
         catch (SettingsException e) { Debug.LogWarning($"Using a 16:9 picture: {e.Message}"); }
-        if (!window.Open(portrait: false))
+        if (!window.Open(portrait: !Screen.IsLandscape(Screen.currentOrientation)))
             throw new HostException("no window could be opened (is there a display? use --headless without one)");
         OpenAudio();
         input = new DesktopInput(new RaylibInputDevices(), ScreenLocator.Control);
         renderer = new FrameRenderer(targets, batch);
-        Raylib.SetTargetFPS(60);
+        ConnectDevice();
         ApplyLayout();
         clock.Start();
+    }
+
+    /// <summary>The engine's device seams, filled from the window and the operating system.</summary>
+    private void ConnectDevice()
+    {
+        // the window sets the screen's size; the game's orientation reshapes the window
+        Screen.followOrientation = false;
+        Screen.orientationChanged += OnOrientationChanged;
+        Screen.SetDpi(96f * Raylib.GetWindowScaleDPI().X);
+        Screen.fullScreen = window.FullScreen;
+        Application.opener = DesktopOs.OpenUrl;
+        Application.sharer = Share;
+        Application.persistentDataPath = runner?.DataFolderPath ?? "";
+        SystemInfo.deviceModel = DesktopOs.DeviceModel();
+        SystemInfo.operatingSystem = DesktopOs.SystemDescription();
+        SystemInfo.graphicsDeviceName = "OpenGL (" + Rlgl.GetVersion() + ")";
+        SystemInfo.supportsImageEffects = renderer.Wipe.Supported;
+        Handheld.vibrator = Vibrate;
+        ApplyFrameRate();
+    }
+
+    private void OnOrientationChanged(ScreenOrientation o)
+    {
+        window.SetOrientation(!Screen.IsLandscape(o));
+        ApplyLayout(); // the game reads the new size at once
+    }
+
+    private int appliedFrameRate;
+
+    private void ApplyFrameRate()
+    {
+        int want = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+        if (want == appliedFrameRate) return;
+        appliedFrameRate = want;
+        Raylib.SetTargetFPS(want);
+    }
+
+    /// <summary>The desktop's way of sharing a text: it goes to the clipboard, ready to paste.</summary>
+    private static bool Share(string subject, string text, string chooserTitle)
+    {
+        string all = string.IsNullOrEmpty(subject) ? text : subject + "\n" + text;
+        Raylib.SetClipboardText(all);
+        Debug.Log("Copied to the clipboard to share: " + (all.Length > 80 ? all[..80] + "…" : all));
+        return true;
+    }
+
+    /// <summary>Copies a text to the system clipboard.</summary>
+    public static void CopyToClipboard(string text) => Raylib.SetClipboardText(text ?? "");
+
+    /// <summary>A vibration shakes the first gamepad where the system lets raylib do it; otherwise nothing.</summary>
+    private static void Vibrate(long milliseconds)
+    {
+        if (Raylib.IsGamepadAvailable(0)) Raylib.SetGamepadVibration(0, 0.6f, 0.6f, milliseconds / 1000f);
     }
 
     private void OpenAudio()
@@ -75,8 +129,13 @@ public sealed class DesktopHost : IGameHost
             audioOpen = true;
             AudioReady = Raylib.IsAudioDeviceReady();
         }
-        if (!AudioReady) Debug.Log(NoAudioLine);
+        if (!AudioReady) { Debug.Log(NoAudioLine); return; }
+        audio = new RaylibAudio();
+        AudioSystem.backend = audio;
     }
+
+    /// <summary>The sound device's voices, or null when the game runs silent.</summary>
+    public RaylibAudio Audio => audio;
 
     private void ApplyLayout()
     {
@@ -94,10 +153,13 @@ public sealed class DesktopHost : IGameHost
         lastFrameSeconds = realSeconds;
         if (Raylib.WindowShouldClose()) return false;
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.ToggleFullScreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) { window.ToggleFullScreen(); Screen.fullScreen = window.FullScreen; }
+        else if (Screen.fullScreen != window.FullScreen) window.ToggleFullScreen(); // the game asked
+        Application.isFocused = Raylib.IsWindowFocused();
+        ApplyFrameRate();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Toggle();
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveF12Screenshot();
-        if (!Raylib.IsWindowFocused()) input.ReleaseAll();
+        if (!Application.isFocused) input.ReleaseAll();
         ApplyLayout();
         return true;
     }
@@ -115,6 +177,7 @@ public sealed class DesktopHost : IGameHost
 
     public void EndFrame()
     {
+        audio?.Tick();
         overlay.Tick(lastFrameSeconds, frameDrawCalls);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -141,9 +204,19 @@ public sealed class DesktopHost : IGameHost
 
     public void Dispose()
     {
+        Screen.orientationChanged -= OnOrientationChanged;
+        if (Application.opener == (Func<string, bool>)DesktopOs.OpenUrl) Application.opener = null;
+        Application.sharer = null;
+        Handheld.vibrator = null;
         input?.ReleaseAll();
         renderer?.Dispose();
         targets.Dispose();
+        if (audio != null)
+        {
+            if (AudioSystem.backend == audio) AudioSystem.backend = null;
+            audio.Dispose();
+            audio = null;
+        }
         if (audioOpen) { Raylib.CloseAudioDevice(); audioOpen = false; }
         window.Dispose();
     }

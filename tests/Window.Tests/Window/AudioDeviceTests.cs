@@ -46,4 +46,37 @@ public class AudioDeviceTests
         Assert.DoesNotContain(r.Log(), l => l.message.Contains("audio", StringComparison.OrdinalIgnoreCase));
         Assert.Contains("audio True", File.ReadAllText(r.File("host.txt")));
     }
+
+    private static Dictionary<string, string> Lines(ChildResult r) =>
+        File.ReadAllLines(r.File("sound.txt")).Select(l => l.Split(' ', 2)).ToDictionary(p => p[0], p => p[1]);
+
+    [WindowFact]
+    public void Clips_play_through_the_device_and_a_loop_keeps_playing_past_its_end()
+    {
+        // 90 frames: 1.5 s, five lengths of the looped 0.3 s clip and well past the 0.2 s one-shot.
+        // (ALSA's null sink takes samples faster than real time, so the device's clock runs ahead of ours.)
+        var r = Child.Scenario("Sound", Child.NullSoundDevice(), "90");
+        AssertRanToTheEnd(r, 90);
+        var s = Lines(r);
+        float F(string k) => float.Parse(s[k], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal("True", s["device"]);
+        Assert.Equal("True", s["logical"]);
+        Assert.Equal("1", s["logicalVoices"]);   // the one-shot has ended, the loop goes on
+        Assert.Equal("1", s["devicePlaying"]);   // the same on the device: the loop still streams
+        Assert.InRange(F("streamTime"), 0f, F("clipLength")); // inside the clip again after wrapping
+        Assert.InRange(F("logicalTime"), 0f, F("clipLength"));
+    }
+
+    [WindowFact]
+    public void Without_a_device_the_logical_voices_still_run()
+    {
+        var r = Child.Scenario("Sound", Child.NoSoundDevice(), "30");
+        AssertRanToTheEnd(r, 30);
+        var s = Lines(r);
+        Assert.Equal("False", s["device"]);
+        Assert.Equal("True", s["logical"]);
+        Assert.Equal("1", s["logicalVoices"]); // the one-shot ended by itself, the loop goes on
+        Assert.Equal("0", s["devicePlaying"]);
+        Assert.Single(r.Log(), l => l.message == GirderHero.Desktop.DesktopHost.NoAudioLine);
+    }
 }

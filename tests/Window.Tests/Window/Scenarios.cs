@@ -214,7 +214,30 @@ public static class Scenarios
     private static void Finish(string dir)
     {
         if (eventsFile != null) File.WriteAllLines(eventsFile, eventLines);
+        foreach (var f in finishers) f();
     }
+
+    /// <summary>
+    /// A short clip (0.3 s) playing looped and a jump sound (0.2 s) as a one-shot; at the end sound.txt says
+    /// what the logical voices and the device's voices were doing.
+    /// </summary>
+    private static void Sound(DesktopHost host, string dir)
+    {
+        var go = new GameObject("Speaker");
+        var music = go.AddComponent<AudioSource>();
+        music.playOnAwake = false;
+        music.loop = true;
+        music.clip = Assets.Load<AudioClip>("audio/hitItemSound");
+        music.Play();
+        music.PlayOneShot(Assets.Load<AudioClip>("audio/jumpSound"));
+        finishers.Add(() => File.WriteAllText(Path.Combine(dir, "sound.txt"), FormattableString.Invariant(
+            $"device {host.Audio != null}\nlogical {music.isPlaying}\nlogicalTime {music.time}\nlogicalVoices {AudioSystem.playingVoices}\nclipLength {music.clip.length}\ndevicePlaying {host.Audio?.PlayingVoices ?? 0}\nstreamTime {host.Audio?.StreamTime(MusicVoice(music)) ?? -1}\n")));
+    }
+
+    private static int MusicVoice(AudioSource s) =>
+        (int)typeof(AudioSource).GetField("voice", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic).GetValue(s);
+
+    private static readonly List<Action> finishers = new();
 
     /// <summary>Nothing but the window: the frame, the log, the audio device check.</summary>
     private static void Empty(DesktopHost host, string dir)
