@@ -75,7 +75,13 @@ public static partial class Engine
     /// <summary>Drops every object and all running state, as at process start (tests use it between cases).</summary>
     public static void Reset()
     {
-        foreach (var go in objects.ToArray()) { go.destroyed = true; go.markedForDestroy = true; }
+        foreach (var go in objects.ToArray())
+        {
+            go.destroyed = true;
+            go.markedForDestroy = true;
+            // a component held in a static (a single instance) must read as gone too
+            foreach (var c in go.components) { c.destroyed = true; c.markedForDestroy = true; }
+        }
         objects.Clear();
         updates.Clear(); fixedUpdates.Clear(); lateUpdates.Clear(); pendingStarts.Clear();
         destroyQueue.Clear(); delayedDestroys.Clear(); buildObjects.Clear();

@@ -56,6 +56,17 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void AfterAResetAComponentHeldElsewhereEqualsNullLikeItsObject()
+    {
+        var go = new GameObject("Manager");
+        var held = go.AddComponent<Recorder>(); // as a static single instance holds it
+        Engine.Reset();
+        Assert.True(go == null);
+        Assert.True(held == null);
+        Assert.False(held);
+    }
+
+    [Fact]
     public void BehaviourCreatedDuringUpdateStartsBeforeItsFirstLateUpdateButMissesThisUpdate()
     {
         var spawner = new GameObject("spawner").AddComponent<Spawner>();
