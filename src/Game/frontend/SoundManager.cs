@@ -3,42 +3,128 @@ using GirderHero.Platform;
 namespace GirderHero.Game;
 
 /// <summary>
-/// Plays the music on its own looping source and every effect on a short-lived child voice named
-/// clip name + "_Audio". One manager lives for the whole run; later copies remove themselves.
-/// Clip fields are typed loosely until the audio model lands.
+/// Plays the music on the looping audio source of its own object and every effect on a short-lived child
+/// voice named clip name + "_Audio", removed when the clip has ended. One manager lives for the whole run:
+/// the first one is kept across scene loads and later copies remove themselves. The music and effect
+/// volumes (0 or 1) are stored as "MusicVolume" and "SoundVolume".
 /// </summary>
 public class SoundManager : Behaviour
 {
     public static SoundManager instance;
-    public object clickSound;
+    public AudioClip clickSound;
     private float timeEnd;
     private bool clickSoundPlaying;
     public float volumeSound = 1f;
     public float volumeMusic = 1f;
-    public object themeMusicPlay;
-    public object themeMusic;
-    private Component aSrc;
-    public object moveSound, climbSound, jumpSound, dieSound, gameOverSound, winSound, hitItemSound, hammerSound,
+    public AudioClip themeMusicPlay;
+    public AudioClip themeMusic;
+    private AudioSource aSrc;
+    public AudioClip moveSound, climbSound, jumpSound, dieSound, gameOverSound, winSound, hitItemSound, hammerSound,
         enemyDie, AddFireEnemy, IceDrop, GrombalDrop;
     private float maxPlaySoundDestroy = 0.1f;
     private float timeCheckSoundDestroy;
 
+    public const string VoiceSuffix = "_Audio";
+
+    // voice names per clip, made once
+    [NonSerialized] private readonly Dictionary<AudioClip, string> voiceNames = new();
+
     protected override void Awake()
     {
         if (instance == null) instance = this;
-        else { Destroy(gameObject); return; }
+        else
+        {
+            Destroy(gameObject);
+            return;
+        }
         DontDestroyOnLoad(gameObject);
         if (PlayerPrefs.HasKey(StaticStrings.MUSIC)) volumeMusic = PlayerPrefs.GetFloat(StaticStrings.MUSIC);
         if (PlayerPrefs.HasKey(StaticStrings.SOUND)) volumeSound = PlayerPrefs.GetFloat(StaticStrings.SOUND);
+        aSrc = GetComponent<AudioSource>();
         Time.timeScale = 1f;
     }
 
-    public void PlayClip(object clip) { }
-    public void PlaySound(object clip, float volume) { }
-    public void PlaySound(object clip, float volume, float time) { }
-    public void PlaySoundUnlimit(object clip, float volume) { }
-    public void PlaySoundDestroy(object clip, float volume) { }
-    public void StopAllMusic() { }
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    protected override void Update()
+    {
+        timeCheckSoundDestroy += Time.deltaTime;
+        if (aSrc != null) aSrc.volume = volumeMusic;
+        if (clickSoundPlaying && Time.realtimeSinceStartup > timeEnd)
+        {
+            clickSoundPlaying = false;
+            var voice = clickSound != null ? FindVoice(clickSound) : null;
+            if (voice != null) Destroy(voice.gameObject);
+        }
+    }
+
+    // ---- music ----
+
+    /// <summary>Puts a clip on the music source and starts it looping.</summary>
+    public void PlayClip(AudioClip clip)
+    {
+        try
+        {
+            aSrc.clip = clip;
+            if (clip.loadState == AudioDataLoadState.Loaded) aSrc.Play();
+            aSrc.loop = true;
+            aSrc.playOnAwake = true;
+        }
+        catch (Exception)
+        {
+            Debug.LogError("Error Play Clip " + (clip != null ? clip.name : "null"));
+        }
+    }
+
+    /// <summary>Pauses every audio source of the scene: the music and all voices.</summary>
+    public void StopAllMusic()
+    {
+        foreach (var source in FindObjectsOfType<AudioSource>(true)) source.Pause();
+        if (aSrc != null) aSrc.Pause();
+    }
+
+    // ---- effects ----
+
+    /// <summary>Single start: nothing while a voice of the clip still sounds.</summary>
+    public void PlaySound(AudioClip clip, float volume)
+    {
+        if (clip == null || FindVoice(clip) != null) return;
+        StartVoice(clip, volume, clip.length, trackClick: true);
+    }
+
+    /// <summary>Single start of a voice that lives <paramref name="time"/> seconds (no click tracking).</summary>
+    public void PlaySound(AudioClip clip, float volume, float time)
+    {
+        if (clip == null || FindVoice(clip) != null) return;
+        StartVoice(clip, volume, time, trackClick: false);
+    }
+
+    /// <summary>Unlimited start: always a new voice, beside any others of the same clip.</summary>
+    public void PlaySoundUnlimit(AudioClip clip, float volume)
+    {
+        if (clip == null) return;
+        StartVoice(clip, volume, clip.length, trackClick: true);
+    }
+
+    /// <summary>
+    /// Rate-limited start: at most one per <c>maxPlaySoundDestroy</c> seconds of game time; a voice of the clip
+    /// still sounding is given the clip's length again.
+    /// </summary>
+    public void PlaySoundDestroy(AudioClip clip, float volume)
+    {
+        if (timeCheckSoundDestroy < maxPlaySoundDestroy) return;
+        if (clip != null)
+        {
+            var old = FindVoice(clip);
+            if (old != null) Destroy(old.gameObject, clip.length);
+            StartVoice(clip, volume, clip.length, trackClick: true);
+        }
+        timeCheckSoundDestroy = 0f;
+    }
+
     public void clickedSound() => PlaySoundUnlimit(clickSound, volumeSound);
 
     public void OnOffMusic()
@@ -53,5 +139,42 @@ public class SoundManager : Behaviour
         clickedSound();
         volumeSound = volumeSound == 0f ? 1f : 0f;
         PlayerPrefs.SetFloat(StaticStrings.SOUND, volumeSound);
+    }
+
+    // ---- voices ----
+
+    private void StartVoice(AudioClip clip, float volume, float lifetime, bool trackClick)
+    {
+        var voice = new GameObject(VoiceName(clip));
+        voice.transform.SetParent(transform, false);
+        var source = voice.AddComponent<AudioSource>();
+        source.clip = clip;
+        source.volume = volume;
+        source.Play();
+        Destroy(voice, lifetime);
+        if (trackClick && clickSound != null && clip.name == clickSound.name)
+        {
+            clickSoundPlaying = true;
+            timeEnd = Time.realtimeSinceStartup + clip.length;
+        }
+    }
+
+    /// <summary>A voice of the clip that is still sounding (a child named after the clip), or null.</summary>
+    private Transform FindVoice(AudioClip clip)
+    {
+        string name = VoiceName(clip);
+        var t = transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.gameObject.name == name && child.gameObject) return child;
+        }
+        return null;
+    }
+
+    private string VoiceName(AudioClip clip)
+    {
+        if (!voiceNames.TryGetValue(clip, out var name)) voiceNames[clip] = name = clip.name + VoiceSuffix;
+        return name;
     }
 }

@@ -6,12 +6,12 @@ namespace GirderHero.Game;
 /// The level controller: resumes the saved game of the mode (or starts a level-mode game), counts the
 /// 400-second timer down, keeps score, best score and lives on the HUD, stores every change, relays the
 /// on-screen controls to the hero and leaves the scene for the next level, a restart or the menu.
-/// UI fields are typed loosely until the UI model lands.
+/// Level mode keeps apart from the saved mode games: it reads and writes only its own scene's best score.
 /// </summary>
 public class GameManager : Behaviour
 {
     public static GameManager instance;
-    public Component scoreText, lifeText, highScore, timeText, levelText;
+    public Text scoreText, lifeText, highScore, timeText, levelText;
     public float timePlay = 400f;
     public int currentLevel = 1;
     public int score;
@@ -20,11 +20,11 @@ public class GameManager : Behaviour
     public int Life = 3;
     public float delayDieBeforeStartAgain = 3f;
     public TarvoController player;
-    public Component blackBG;
+    public Image blackBG;
     public bool isPaused;
     public GameObject pause;
     public GameObject controls;
-    public object[] spriteControls;
+    public Sprite[] spriteControls = new Sprite[10];
     public GameObject gameOver;
     public GameObject RateDialog;
     public bool isShowRate;
@@ -35,7 +35,7 @@ public class GameManager : Behaviour
     public GameObject askVideo;
     public bool isAskVideo;
     public GameObject dialogConfirm;
-    public object restart, menu;
+    public Sprite restart, menu;
     public bool isConfirm;
     public GameObject levelCompleted;
     public bool canVibrate = true;
@@ -50,43 +50,538 @@ public class GameManager : Behaviour
     private bool yesNoAskVideo;
     private int adsVideoWatched;
 
-    protected override void Start() { instance = this; }
+    // set once a scene load is asked for: the seconds of a level being left are no longer stored, so the
+    // values the way out stored (400 seconds for the next level) are the ones the next scene reads
+    [NonSerialized] private bool leaving;
 
-    public void UpdateScore(int AddScore, Vector3 pos) { score += AddScore; }
-    public void UpdateLife() { Life--; }
-    public void NextLevel() { }
-    public void Reload(int scene) { }
-    public void Restart() { }
-    public void Menu() { }
-    public void YesConfirm() { }
-    public void ResetAttribute() { }
-    public void Mute() { mute = !mute; }
+    public const float LevelSeconds = 400f;
+    private const float ScoreLabelSeconds = 1.1f;
+    private static readonly Color TimeWhite = new(1f, 1f, 1f, 1f);
+    private static readonly Color TimeRed = new(1f, 0f, 0f, 1f);
 
-    public void Jump() { }
-    public void JumpControl() => player?.Jump();
-    public void CancelJump() { }
-    public void LeftControl() => player?.Walk(true);
-    public void CancelMoveLeft() => player?.CancelWalk();
-    public void RightControl() => player?.Walk(false);
-    public void CancelMoveRight() => player?.CancelWalk();
-    public void DownControl() => player?.DownControl();
-    public void CancelClimbDown() => player?.CancelClimb();
-    public void UpControl() => player?.UpControl();
-    public void CancelClimbUp() => player?.CancelClimb();
+    // the HUD's numbers as text, made once: the timer shows 0..400 every second
+    private static readonly string[] smallNumbers = MakeNumbers(1000);
 
-    // dialogs and endings
-    public void Paused() { }
-    public void ShowDialogConfirm(int type) { typeConfirm = type; }
-    public void HighScore() { }
-    public void AskVideo() { }
-    public void YesAskVideo() { yesNoAskVideo = true; }
-    public void NoAskVideo() { yesNoAskVideo = false; }
-    public void ResultVideoAds() { adsVideoWatched++; }
-    public void ShowRate() { }
-    public void RateNow() { }
-    public void LevelCompleted() { levelComplete = true; Time.timeScale = 0f; }
-    public void GameOver() { if (yesNoAskVideo || levelComplete) return; levelComplete = true; resetGame = true; Time.timeScale = 0f; }
-    public void TimeOut() { if (levelComplete) return; levelComplete = true; resetGame = true; Time.timeScale = 0f; }
-    public void GameCompleted() { levelComplete = true; resetGame = true; Time.timeScale = 0f; }
-    public void GameCompletedFreeMode() { levelComplete = true; resetGame = true; Time.timeScale = 0f; }
+    protected override void Start()
+    {
+        instance = this;
+        Application.targetFrameRate = 60;
+
+        var sound = SoundManager.instance;
+        if (sound != null) sound.GetComponent<AudioSource>()?.Play();
+
+        ApplyScreenMode(PlayerPrefs.GetInt(StaticStrings.SCREENMODE, 1) != 0);
+
+        levelMode = StaticStrings.LEVELMODE;
+        if (!levelMode)
+        {
+            currentLevel = PlayerPrefs.GetInt(ModeKey(StaticStrings.CURRENTLEVEL), 1);
+            timePlay = PlayerPrefs.GetInt(ModeKey(StaticStrings.CURRENTLEVELTIME), (int)LevelSeconds);
+        }
+        vibrationControl = PlayerPrefs.GetInt(StaticStrings.VIBRATION, 0) == 1;
+        player = FindObjectOfType<TarvoController>();
+
+        if (levelText != null) levelText.text = Number(levelMode ? SceneIndex : currentLevel);
+
+        if (levelMode)
+        {
+            highScoreValue = PlayerPrefs.GetInt(BestScoreKey(), 0);
+        }
+        else
+        {
+            Life = PlayerPrefs.GetInt(ModeKey(StaticStrings.CURRENTLIVE), StaticStrings.MODEPLAY == 0 ? 3 : 0);
+            if (lifeText != null) lifeText.text = "x" + Life;
+            score = PlayerPrefs.GetInt(ModeKey(StaticStrings.CURRENTSCORE), 0);
+            highScoreValue = PlayerPrefs.GetInt(BestScoreKey(), 0);
+        }
+        if (scoreText != null) scoreText.text = Number(score);
+        if (highScore != null) highScore.text = Number(highScoreValue);
+
+        GetTop10HighScore();
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            if (isConfirm) ShowDialogConfirm(0);
+            else if (isHighScore) HighScore();
+            else Paused();
+        }
+
+        if (!(timePlay >= 0f))
+        {
+            TimeOut();
+            return;
+        }
+        timePlay -= Time.deltaTime;
+        currentTime = Mathf.RoundToInt(timePlay);
+        if (currentTime != lastTime)
+        {
+            lastTime = currentTime;
+            if (timeText != null)
+            {
+                timeText.text = Number(lastTime);
+                timeText.color = lastTime > 19 ? TimeWhite : TimeRed;
+            }
+            if (!levelMode && !leaving) PlayerPrefs.SetInt(ModeKey(StaticStrings.CURRENTLEVELTIME), lastTime);
+        }
+    }
+
+    // ---- score and lives ----
+
+    public void UpdateScore(int AddScore, Vector3 pos)
+    {
+        score += AddScore;
+        if (scoreText != null) scoreText.text = Number(score);
+
+        var template = Resources.Load<GameObject>("Score");
+        if (template != null)
+        {
+            var label = Instantiate(template, pos, Quaternion.identity);
+            if (label.transform.childCount > 0)
+            {
+                var text = label.transform.GetChild(0).GetComponent<Text>();
+                if (text != null) text.text = AddScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+            Destroy(label, ScoreLabelSeconds);
+        }
+
+        var sound = SoundManager.instance;
+        if (sound != null) sound.PlaySoundUnlimit(sound.hitItemSound, sound.volumeSound);
+
+        if (!levelMode) PlayerPrefs.SetInt(ModeKey(StaticStrings.CURRENTSCORE), score);
+
+        if (score > highScoreValue)
+        {
+            highScoreValue = score;
+            PlayerPrefs.SetInt(BestScoreKey(), highScoreValue);
+            if (highScore != null) highScore.text = Number(highScoreValue);
+        }
+    }
+
+    public void UpdateLife()
+    {
+        Life--;
+        if (levelMode || StaticStrings.MODEPLAY == 0)
+        {
+            if (lifeText != null) lifeText.text = "x " + Life;
+        }
+        else if (StaticStrings.MODEPLAY == 2)
+        {
+            if (lifeText != null) lifeText.text = Life.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (!levelMode) PlayerPrefs.SetInt(ModeKey(StaticStrings.CURRENTLIVE), Life);
+    }
+
+    // ---- leaving the scene ----
+
+    public void NextLevel()
+    {
+        HideBanner();
+        ClickSound();
+        // the service facade's interstitial flag is cleared here once the facade exists
+
+        int index = SceneIndex;
+        int next;
+        if (index < 5) next = index + 1;
+        else
+        {
+            if (StaticStrings.MODEPLAY != 0)
+            {
+                GameCompleted();
+                if (!levelMode) PlayerPrefs.SetInt(ModeKey(StaticStrings.CURRENTLEVELTIME), (int)LevelSeconds);
+                return;
+            }
+            next = 1;
+        }
+        Reload(next);
+        if (!levelMode)
+        {
+            PlayerPrefs.SetInt(ModeKey(StaticStrings.CURRENTLEVEL), currentLevel + 1);
+            PlayerPrefs.SetInt(ModeKey(StaticStrings.CURRENTLEVELTIME), (int)LevelSeconds);
+        }
+    }
+
+    public void Reload(int scene)
+    {
+        LoadingScreen.ApplyOrientationFor(scene);
+        leaving = true;
+        if (LoadingScreen.instance != null) LoadingScreen.instance.OpenLevel(scene);
+        Time.timeScale = 1f;
+    }
+
+    public void Restart()
+    {
+        Leave(1);
+    }
+
+    public void Menu()
+    {
+        var sound = SoundManager.instance;
+        if (sound != null) sound.PlayClip(sound.themeMusic);
+        Leave(0);
+    }
+
+    private void Leave(int scene)
+    {
+        ClickSound();
+        // with the service facade: hide the banner, and ask the next scene for an interstitial unless the
+        // end dialog gameOver is shown
+        if (resetGame) ResetAttribute();
+        Reload(scene);
+    }
+
+    public void YesConfirm()
+    {
+        if (typeConfirm != 0) Menu();
+        else
+        {
+            resetGame = true;
+            Restart();
+        }
+    }
+
+    /// <summary>Resets the saved game of the mode (nothing in level mode).</summary>
+    public void ResetAttribute()
+    {
+        if (levelMode) return;
+        PlayerPrefs.SetInt(ModeKey(StaticStrings.CURRENTLIVE), StaticStrings.MODEPLAY == 0 ? 3 : 0);
+        PlayerPrefs.SetInt(ModeKey(StaticStrings.CURRENTSCORE), 0);
+        PlayerPrefs.SetInt(ModeKey(StaticStrings.CURRENTLEVELTIME), (int)LevelSeconds);
+        PlayerPrefs.SetInt(ModeKey(StaticStrings.CURRENTLEVEL), 1);
+    }
+
+    public void Mute()
+    {
+        mute = !mute;
+        float volume = mute ? 0f : 1f;
+        SetMuteImages(!mute);
+        var sound = SoundManager.instance;
+        if (sound != null)
+        {
+            sound.volumeSound = volume;
+            sound.volumeMusic = volume;
+        }
+        foreach (var source in FindObjectsOfType<AudioSource>()) source.volume = volume;
+    }
+
+    /// <summary>Shows "On" or "Off" under the pause panel's child "Mute".</summary>
+    private void SetMuteImages(bool on)
+    {
+        if (pause == null) return;
+        var m = pause.transform.Find("Mute");
+        if (m == null) return;
+        var onImage = m.Find("On")?.GetComponent<Image>();
+        var offImage = m.Find("Off")?.GetComponent<Image>();
+        if (onImage != null) onImage.enabled = on;
+        if (offImage != null) offImage.enabled = !on;
+    }
+
+    // ---- control relays ----
+
+    public void Jump() => SetControlSprite("Jump", 0);
+
+    public void JumpControl()
+    {
+        if (player != null) player.Jump();
+        SetControlSprite("Jump", 0);
+    }
+
+    public void CancelJump() => SetControlSprite("Jump", 1);
+
+    public void LeftControl()
+    {
+        if (player != null) player.Walk(true);
+        SetControlSprite("Left", 2);
+        VibrateOnce();
+    }
+
+    public void CancelMoveLeft()
+    {
+        if (player != null) player.CancelWalk();
+        SetControlSprite("Left", 3);
+        canVibrate = true;
+    }
+
+    public void RightControl()
+    {
+        if (player != null) player.Walk(false);
+        SetControlSprite("Right", 4);
+        VibrateOnce();
+    }
+
+    public void CancelMoveRight()
+    {
+        if (player != null) player.CancelWalk();
+        SetControlSprite("Right", 5);
+        canVibrate = true;
+    }
+
+    public void DownControl()
+    {
+        if (player != null) player.DownControl();
+        SetControlSprite("Down", 6);
+        VibrateOnce();
+    }
+
+    public void CancelClimbDown()
+    {
+        if (player != null) player.CancelClimb();
+        SetControlSprite("Down", 7);
+        canVibrate = true;
+    }
+
+    public void UpControl()
+    {
+        if (player != null) player.UpControl();
+        SetControlSprite("Up", 8);
+        VibrateOnce();
+    }
+
+    public void CancelClimbUp()
+    {
+        if (player != null) player.CancelClimb();
+        SetControlSprite("Up", 9);
+        canVibrate = true;
+    }
+
+    private void VibrateOnce()
+    {
+        if (!canVibrate || !vibrationControl) return;
+        canVibrate = false;
+        Vibration.Vibrate(20);
+    }
+
+    /// <summary>The button's look: the image of "Jump" itself, or of the first child of the other buttons.</summary>
+    private void SetControlSprite(string button, int look)
+    {
+        if (controls == null || spriteControls == null || look >= spriteControls.Length) return;
+        var b = controls.transform.Find(button);
+        if (b == null) return;
+        var target = button == "Jump" ? b : b.childCount > 0 ? b.GetChild(0) : null;
+        var image = target != null ? target.GetComponent<Image>() : null;
+        if (image != null) image.sprite = spriteControls[look];
+    }
+
+    // ---- dialogs (their animations and services come with the dialogs themselves) ----
+
+    public void Paused()
+    {
+        if (!canPause) return;
+        ClickSound();
+        isPaused = !isPaused;
+        if (isPaused)
+        {
+            Time.timeScale = 0f;
+            var sound = SoundManager.instance;
+            bool musicOn = sound == null || sound.volumeMusic == 1f;
+            SetMuteImages(musicOn);
+            mute = !musicOn;
+            Show(blackBG != null ? blackBG.gameObject : null, true);
+            Show(pause, true);
+        }
+        else
+        {
+            Time.timeScale = 1f;
+            Show(pause, false);
+            Show(blackBG != null ? blackBG.gameObject : null, false);
+        }
+    }
+
+    public void ShowDialogConfirm(int type)
+    {
+        ClickSound();
+        typeConfirm = type;
+        isConfirm = !isConfirm;
+        if (isConfirm && dialogConfirm != null)
+        {
+            var image = dialogConfirm.GetComponent<Image>();
+            if (image != null) image.sprite = typeConfirm != 0 ? menu : restart;
+        }
+        Show(dialogConfirm, isConfirm);
+        Show(pause, !isConfirm && isPaused);
+    }
+
+    public void HighScore()
+    {
+        ClickSound();
+        isHighScore = !isHighScore;
+        Show(highScoreDialog, isHighScore);
+        Show(pause, !isHighScore && isPaused);
+    }
+
+    public void AskVideo()
+    {
+        // the offer needs a rewarded video from the service facade; without one the game ends
+        if (!isAskVideo)
+        {
+            yesNoAskVideo = false;
+            GameOver();
+            return;
+        }
+        isAskVideo = false;
+        canPause = true;
+        Show(askVideo, false);
+        GameOver();
+    }
+
+    public void YesAskVideo()
+    {
+        yesNoAskVideo = true;
+    }
+
+    public void NoAskVideo()
+    {
+        yesNoAskVideo = false;
+        AskVideo();
+    }
+
+    public void ResultVideoAds()
+    {
+        AskVideo();
+        adsVideoWatched++;
+        Life += 2;
+        Time.timeScale = 1f;
+        canPause = true;
+        levelComplete = false;
+        resetGame = false;
+        timePlay = LevelSeconds;
+        Show(blackBG != null ? blackBG.gameObject : null, false);
+        Show(askVideo, false);
+        var hero = FindObjectOfType<TarvoController>();
+        if (hero != null) hero.EffectDie();
+        ApplyScreenMode(PlayerPrefs.GetInt(StaticStrings.SCREENMODE, 1) != 0);
+    }
+
+    public void ShowRate()
+    {
+        isShowRate = !isShowRate;
+        if (isShowRate)
+        {
+            // the request's pause of the game comes with the request dialog itself
+            canPause = false;
+            Show(RateDialog, true);
+        }
+        else
+        {
+            Show(RateDialog, false);
+            AskVideo();
+        }
+    }
+
+    public void RateNow()
+    {
+        PlayerPrefs.SetInt(StaticStrings.RATED, 1);
+        Show(RateDialog, false);
+        AskVideo();
+    }
+
+    // ---- endings (their dialogs, tables and reports come with the endings themselves) ----
+
+    public void LevelCompleted()
+    {
+        if (levelMode)
+        {
+            GameCompleted();
+            return;
+        }
+        Time.timeScale = 0f;
+        canPause = false;
+        levelComplete = true;
+        Show(levelCompleted, true);
+    }
+
+    public void GameOver()
+    {
+        if (yesNoAskVideo || levelComplete) return;
+        Time.timeScale = 0f;
+        resetGame = true;
+        levelComplete = true;
+        canPause = false;
+        Show(gameOver, true);
+        ResetAttribute();
+    }
+
+    public void TimeOut()
+    {
+        if (levelComplete) return;
+        var sound = SoundManager.instance;
+        if (sound != null)
+        {
+            sound.StopAllMusic();
+            sound.PlaySound(sound.gameOverSound, sound.volumeSound);
+        }
+        Time.timeScale = 0f;
+        canPause = false;
+        resetGame = true;
+        levelComplete = true;
+        Show(gameOver, true);
+        ResetAttribute();
+    }
+
+    public void GameCompleted()
+    {
+        if (StaticStrings.MODEPLAY == 2)
+        {
+            GameCompletedFreeMode();
+            return;
+        }
+        Time.timeScale = 0f;
+        levelComplete = true;
+        resetGame = true;
+        canPause = false;
+        Show(gameOver, true);
+        ResetAttribute();
+    }
+
+    public void GameCompletedFreeMode()
+    {
+        Time.timeScale = 0f;
+        levelComplete = true;
+        resetGame = true;
+        canPause = false;
+        Show(freeModeGameComplete, true);
+        ResetAttribute();
+    }
+
+    /// <summary>Reads the ten-score table of the running mode or level scene (the table itself comes later).</summary>
+    private void GetTop10HighScore() { }
+
+    // ---- helpers ----
+
+    private static void Show(GameObject go, bool on)
+    {
+        if (go != null) go.SetActive(on);
+    }
+
+    private static void ClickSound()
+    {
+        var sound = SoundManager.instance;
+        if (sound != null) sound.clickedSound();
+    }
+
+    // the banner belongs to the service facade; nothing to hide without it
+    private static void HideBanner() { }
+
+    private static int SceneIndex => SceneManager.GetActiveScene().buildIndex;
+
+    private static string ModeKey(string stem) => StaticStrings.ModeKey(stem);
+
+    /// <summary>HighScore_m in a mode game, HighScore_levelMode_s in level mode.</summary>
+    private string BestScoreKey() =>
+        levelMode ? StaticStrings.LevelModeHighScoreKey(SceneIndex) : ModeKey(StaticStrings.HIGHSCORE);
+
+    /// <summary>Landscape with rotation between the two landscape sides, or portrait with its two sides.</summary>
+    internal static void ApplyScreenMode(bool landscape) => LoadingScreen.ApplyOrientation(landscape);
+
+    private static string Number(int v) =>
+        v >= 0 && v < smallNumbers.Length ? smallNumbers[v] : v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string[] MakeNumbers(int n)
+    {
+        var a = new string[n];
+        for (int i = 0; i < n; i++) a[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return a;
+    }
 }

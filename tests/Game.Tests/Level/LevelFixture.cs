@@ -1,0 +1,104 @@
+using GirderHero.Game;
+using GirderHero.Platform;
+
+namespace GirderHero.Tests.Level;
+
+/// <summary>
+/// A fresh engine, an empty store and fresh run-wide values, with the game's types; level 1 loaded from the
+/// real scene file by build index.
+/// </summary>
+public abstract class LevelTest : IDisposable
+{
+    protected const double Frame60 = 1.0 / 60.0;
+    private static readonly string SettingsFile = Assets.FullPath("settings", ".json");
+
+    protected LevelTest()
+    {
+        Debug.echoToConsole = false;
+        Engine.Reset();
+        ProjectSettings.Load(SettingsFile);
+        TypeRegistry.Register(typeof(GameManager).Assembly);
+        StaticStrings.ResetRunValues();
+        Screen.SetSize(1280, 720);
+    }
+
+    public virtual void Dispose()
+    {
+        Engine.Reset();
+        DropTempAssets();
+        StaticStrings.ResetRunValues();
+        ProjectSettings.Load(SettingsFile);
+    }
+
+    protected static void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Engine.Frame(Frame60);
+    }
+
+    /// <summary>Loads level 1 and runs frames until the scene-start reveal is over (0.6 real seconds).</summary>
+    protected static GameManager StartLevel(int buildIndex = 1, bool waitForReveal = true)
+    {
+        SceneManager.LoadScene(buildIndex);
+        Assert.Equal(buildIndex, SceneManager.GetActiveScene().buildIndex);
+        var gm = EngineObject.FindObjectOfType<GameManager>();
+        Assert.NotNull(gm);
+        if (waitForReveal) Frames(40);
+        return gm;
+    }
+
+    private string tempAssets;
+    private string realAssets;
+
+    /// <summary>
+    /// Runs the test on a build whose five level slots all hold level 1 (a copy of the assets folder made of
+    /// links, with level 1's scene file copied to level2 .. level5), so "scene 5" is the real level file.
+    /// </summary>
+    protected void EveryLevelIsLevel1()
+    {
+        realAssets = Assets.root;
+        tempAssets = Path.Combine(Path.GetTempPath(), "gh-levels-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(tempAssets);
+        foreach (var entry in Directory.EnumerateFileSystemEntries(realAssets))
+        {
+            string name = Path.GetFileName(entry), link = Path.Combine(tempAssets, name);
+            if (name == "scenes") continue;
+            if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry);
+            else File.CreateSymbolicLink(link, entry);
+        }
+        var scenes = Path.Combine(tempAssets, "scenes");
+        Directory.CreateDirectory(scenes);
+        var level1 = Path.Combine(realAssets, "scenes", "level1" + SceneManager.SceneExtension);
+        for (int i = 1; i <= 5; i++) File.Copy(level1, Path.Combine(scenes, "level" + i + SceneManager.SceneExtension));
+        Assets.root = tempAssets;
+    }
+
+    private void DropTempAssets()
+    {
+        if (tempAssets == null) return;
+        Assets.root = realAssets;
+        try
+        {
+            foreach (var entry in Directory.EnumerateFileSystemEntries(tempAssets))
+            {
+                if (new FileInfo(entry).LinkTarget != null || File.Exists(entry)) File.Delete(entry);
+                else if (new DirectoryInfo(entry).LinkTarget != null) Directory.Delete(entry, false);
+                else Directory.Delete(entry, true);
+            }
+            Directory.Delete(tempAssets, false);
+        }
+        catch (IOException) { }
+        tempAssets = null;
+    }
+
+    protected static Text HudText(string name) => GameObject.Find("Canvas/HUD/" + name).GetComponent<Text>();
+
+    protected static T Private<T>(object target, string name)
+    {
+        var f = target.GetType().GetField(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+        Assert.NotNull(f);
+        return (T)f.GetValue(target);
+    }
+
+    protected static bool LogHas(LogLevel level, string part) =>
+        Debug.Lines.Any(l => l.level == level && l.message.Contains(part, StringComparison.Ordinal));
+}
