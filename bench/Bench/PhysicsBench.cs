@@ -65,7 +65,7 @@ public class PhysicsBench
         for (int i = 0; i < Circles; i++)
         {
             var b = new GameObject("Barrel");
-            b.layer = 14;
+            b.layer = 0; // not the barrels' layer 14: the settings keep barrels apart, and the bare world lets circles meet
             b.transform.position = Spawn(i);
             ourBodies[i] = b.AddComponent<Rigidbody2D>();
             b.AddComponent<CircleCollider2D>().radius = Radius;

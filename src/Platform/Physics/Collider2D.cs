@@ -82,25 +82,19 @@ public abstract class Collider2D : Behaviour
         }
     }
 
-    /// <summary>Whether this collider currently touches or overlaps the other one (as of the last physics step).</summary>
+    /// <summary>Whether this collider touches (or, with a trigger, overlaps) the other one, by the rules of the contact callbacks.</summary>
     public bool IsTouching(Collider2D other)
     {
-        if (records == null || other is null) return false;
-        foreach (var r in records)
-            if (!r.broken && (r.a == other || r.b == other)) return true;
-        return false;
+        if (other is null || other.destroyed) return false;
+        PhysicsWorld.SyncIfNeeded();
+        return PhysicsWorld.TouchingNow(this, other, 0);
     }
 
-    /// <summary>Whether this collider touches any collider on the given layers (as of the last physics step).</summary>
+    /// <summary>Whether this collider touches (or overlaps) any collider on the layers of the mask.</summary>
     public bool IsTouchingLayers(int layerMask = ~0)
     {
-        if (records == null) return false;
-        foreach (var r in records)
-        {
-            var o = r.a == this ? r.b : r.a;
-            if (!r.broken && o.owner != null && (layerMask & (1 << o.owner.layer)) != 0) return true;
-        }
-        return false;
+        PhysicsWorld.SyncIfNeeded();
+        return PhysicsWorld.TouchingNow(this, null, layerMask);
     }
 
     /// <summary>Whether a world point lies inside the shape.</summary>

@@ -366,6 +366,9 @@ internal static class PhysicsWorld
             }
         if (rec == null)
         {
+            // a pair nobody listens to needs no bookkeeping (IsTouching asks the world itself)
+            var rbA = a.attachedRb; var rbB = b.attachedRb;
+            if (!HasListeners(a, rbA) && !HasListeners(b, rbB)) return null;
             rec = pool.Count > 0 ? pool.Pop() : new ContactRecord();
             rec.a = a; rec.b = b; rec.trigger = trigger;
             rec.isNew = true; rec.seen = -1;
@@ -400,7 +403,7 @@ internal static class PhysicsWorld
             if (!Allowed(ca, cb)) continue;
             var rec = Touch(ca, cb, false);
             // contact points only for pairs someone will hear about
-            if (!rec.wantsPoints) continue;
+            if (rec == null || !rec.wantsPoints) continue;
             int n = c.Manifold.PointCount;
             if (n == 0 || rec.pointCount >= ContactRecord.MaxPoints) continue;
             c.GetWorldManifold(out var normal, out var pts);
@@ -470,6 +473,65 @@ internal static class PhysicsWorld
         of.Body.GetTransform(out var oxf);
         if (ShapeOverlap.Test(qShape, qChild, ref qXf, of.Shape, proxy.ChildIndex, ref oxf)) Touch(qCollider, oc, true);
         return true;
+    }
+
+    /// <summary>
+    /// Whether a collider touches (solid) or overlaps (trigger) another collider, or any collider on the layers
+    /// of a mask, under the same rules as the callbacks, as the world stands now.
+    /// </summary>
+    internal static bool TouchingNow(Collider2D c, Collider2D other, int mask)
+    {
+        if (!c.built || c.fixtureCount == 0 || c.host == null || !c.host.Enabled) return false;
+        // solid contacts of the last step
+        for (var e = c.host.ContactList; e != null; e = e.Next)
+        {
+            var k = e.Contact;
+            if (!k.IsTouching) continue;
+            var ta = (Collider2D)k.FixtureA.Tag; var tb = (Collider2D)k.FixtureB.Tag;
+            Collider2D o = ReferenceEquals(ta, c) ? tb : ReferenceEquals(tb, c) ? ta : null;
+            if (o is null || !Allowed(c, o)) continue;
+            if (other is not null ? ReferenceEquals(o, other) : o.owner != null && (mask & (1 << o.owner.layer)) != 0) return true;
+        }
+        // overlaps with or of triggers
+        var bp = W.ContactManager.BroadPhase;
+        c.host.GetTransform(out var xf);
+        for (int f = 0; f < c.fixtureCount; f++)
+        {
+            var fx = c.fixtures[f];
+            for (int child = 0; child < fx.Shape.ChildCount; child++)
+            {
+                fx.Shape.ComputeAABB(out var aabb, ref xf, child);
+                tnC = c; tnOther = other; tnMask = mask; tnFixture = fx; tnChild = child; tnXf = xf; tnBp = bp; tnFound = false;
+                bp.Query(touchQuery, ref aabb);
+                tnC = null; tnOther = null; tnFixture = null; tnBp = null;
+                if (tnFound) return true;
+            }
+        }
+        return false;
+    }
+
+    private static Collider2D tnC, tnOther;
+    private static int tnMask, tnChild;
+    private static Fixture tnFixture;
+    private static ATransform tnXf;
+    private static IBroadPhase tnBp;
+    private static bool tnFound;
+    private static readonly BroadPhaseQueryCallback touchQuery = TouchCandidate;
+
+    private static bool TouchCandidate(int proxyId)
+    {
+        var proxy = tnBp.GetProxy(proxyId);
+        var of = proxy.Fixture;
+        if (!of.IsSensor && !tnFixture.IsSensor) return true;          // solids were answered from the contacts
+        if (ReferenceEquals(of.Body, tnFixture.Body)) return true;
+        var oc = (Collider2D)of.Tag;
+        if (tnOther is not null ? !ReferenceEquals(oc, tnOther) : oc.owner == null || (tnMask & (1 << oc.owner.layer)) == 0) return true;
+        if (tnC.IsStaticSide && oc.IsStaticSide) return true;
+        if (!Allowed(tnC, oc)) return true;
+        of.Body.GetTransform(out var oxf);
+        if (!ShapeOverlap.Test(tnFixture.Shape, tnChild, ref tnXf, of.Shape, proxy.ChildIndex, ref oxf)) return true;
+        tnFound = true;
+        return false;
     }
 
     /// <summary>Ends every contact of a collider that is going away (an exit at the next step).</summary>

@@ -135,6 +135,16 @@ public class BodyTests : PhysicsTest
         Assert.True(c.IsTouching(ground.GetComponent<Collider2D>()));
         Assert.True(c.IsTouchingLayers(1 << 8));
         Assert.False(c.IsTouchingLayers(1 << 9));
+
+        var zone = Box("Zone", new Vector2(5, 0), new Vector2(1, 1), trigger: true, layer: 10);
+        var hero = Box("Hero", new Vector2(5.4f, 0), new Vector2(0.5f, 0.5f), body: RigidbodyType2D.Kinematic, layer: 9);
+        var lamp = Box("Lamp", new Vector2(4.6f, 0), new Vector2(0.5f, 0.5f), layer: 9);   // static: meets no static trigger
+        var zc = zone.GetComponent<Collider2D>();
+        Assert.True(zc.IsTouching(hero.GetComponent<Collider2D>()));
+        Assert.True(hero.GetComponent<Collider2D>().IsTouchingLayers(1 << 10));
+        Assert.False(zc.IsTouching(lamp.GetComponent<Collider2D>()));
+        Physics2D.IgnoreLayerCollision(9, 10);
+        Assert.False(zc.IsTouching(hero.GetComponent<Collider2D>()));
     }
 
     [Fact]
