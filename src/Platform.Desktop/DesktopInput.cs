@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace GirderHero.Desktop;
 
-/// <summary>The on-screen control buttons that keys and gamepads press, by the names their bindings use.</summary>
+/// <summary>The standard on-screen controls, by the names their bindings and the input script use.</summary>
 public enum Control { Left, Right, Up, Down, Jump }
 
 /// <summary>What the input devices read right now; raylib in the window, a fake in tests.</summary>
@@ -33,41 +33,40 @@ public sealed class RaylibInputDevices : IInputDevices
 /// <summary>
 /// Turns the desktop's devices into what the game understands: touches and the back key.
 /// The left mouse button is touch 0. Keyboard keys and gamepad buttons press the on-screen control
-/// buttons: while any of a control's keys is held, a touch of its own rests on the centre of the button
-/// bound to that control, so the game sees an ordinary finger on the button. Escape, Backspace and the
-/// gamepad's Start are the back key (Escape to the game).
+/// buttons: while any key of a control is held, a touch of its own rests on the centre of the button
+/// bound to that control (<see cref="ControlBinding"/>), so the game sees an ordinary finger on the button.
+/// A binding may name its own keys and gamepad buttons (raylib's names: "Space", "J", "RightFaceDown");
+/// otherwise a control has its standard ones, and the left stick leans to the four directions.
+/// Escape, Backspace and the gamepad's Start are the back key (Escape to the game).
 /// </summary>
 public sealed class DesktopInput
 {
     /// <summary>Finger id of the mouse.</summary>
     public const int MouseFinger = 0;
-    /// <summary>Finger id of the first control; control i holds finger ControlFingerBase + i.</summary>
+    /// <summary>Finger id of the first standard control (the input script's press uses the same); Jump is 104.</summary>
     public const int ControlFingerBase = 100;
+    /// <summary>Fingers of controls other than the standard five, in the order they are first seen.</summary>
+    public const int OtherControlFingerBase = 120;
     /// <summary>How far the left stick must lean to count as a direction.</summary>
     public const float StickThreshold = 0.5f;
     public const int Gamepads = 4;
 
-    private static readonly KeyboardKey[][] controlKeys =
+    private sealed class ControlState
     {
-        new[] { KeyboardKey.Left, KeyboardKey.A },
-        new[] { KeyboardKey.Right, KeyboardKey.D },
-        new[] { KeyboardKey.Up, KeyboardKey.W },
-        new[] { KeyboardKey.Down, KeyboardKey.S },
-        new[] { KeyboardKey.Space, KeyboardKey.Z, KeyboardKey.K },
-    };
-    private static readonly GamepadButton[] controlButtons =
-    {
-        GamepadButton.LeftFaceLeft, GamepadButton.LeftFaceRight, GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown,
-        GamepadButton.RightFaceDown,
-    };
-    private static readonly string[] controlNames = Enum.GetNames<Control>();
-    public const int ControlCount = 5;
+        public string name;
+        public int finger;
+        public bool held;
+        public Vector2 at;
+    }
 
+    private readonly List<ControlState> controls = new();
+    private readonly Dictionary<string, KeyboardKey> keyNames = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, GamepadButton> buttonNames = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> unknownNames = new(StringComparer.OrdinalIgnoreCase);
     private readonly IInputDevices devices;
-    private readonly bool[] controlHeld = new bool[ControlCount];
-    private readonly Vector2[] controlAt = new Vector2[ControlCount];
     private bool mouseHeld, backHeld;
     private Vector2 mouseAt;
+    private InputRecorder recorder;
 
     /// <summary>Where the button bound to a control is, in game screen pixels; null when none is shown.</summary>
     public Func<string, Vector2?> bindingResolver;
@@ -75,26 +74,25 @@ public sealed class DesktopInput
     /// <summary>Where the picture sits in the window (set by the window each frame).</summary>
     public Letterbox letterbox = Letterbox.Fit(1280, 720, 16, 9);
 
-    /// <summary>Set while a screen-space overlay or the window itself wants the mouse (not a touch).</summary>
-    public bool mouseBlocked;
-
     public DesktopInput(IInputDevices devices, Func<string, Vector2?> bindingResolver = null)
     {
         this.devices = devices;
         this.bindingResolver = bindingResolver;
+        foreach (var c in Enum.GetValues<Control>())
+            controls.Add(new ControlState { name = c.ToString(), finger = ControlFingerBase + (int)c });
+        foreach (var k in Enum.GetValues<KeyboardKey>()) keyNames.TryAdd(k.ToString(), k);
+        foreach (var b in Enum.GetValues<GamepadButton>()) buttonNames.TryAdd(b.ToString(), b);
     }
 
-    public static string ControlName(Control c) => controlNames[(int)c];
-    public bool IsControlHeld(Control c) => controlHeld[(int)c];
-
-    private InputRecorder recorder;
+    public bool IsControlHeld(Control c) => controls[(int)c].held;
 
     /// <summary>Reads the devices and tells the input layer (and the recorder, if any) what changed since the last poll.</summary>
     public void Poll(InputRecorder recorder)
     {
         this.recorder = recorder is { Enabled: true } ? recorder : null;
         PollMouse();
-        for (int i = 0; i < ControlCount; i++) PollControl(i);
+        AddBoundControls();
+        for (int i = 0; i < controls.Count; i++) PollControl(i);
         PollBack();
         this.recorder = null;
     }
@@ -103,7 +101,7 @@ public sealed class DesktopInput
 
     private void PollMouse()
     {
-        bool down = devices.IsMouseLeftDown() && !mouseBlocked;
+        bool down = devices.IsMouseLeftDown();
         var m = devices.MousePosition();
         if (down && !mouseHeld)
         {
@@ -131,48 +129,97 @@ public sealed class DesktopInput
         }
     }
 
-    private bool ControlDown(int c)
+    /// <summary>Controls that bindings name besides the standard five get a finger of their own.</summary>
+    private void AddBoundControls()
     {
-        var keys = controlKeys[c];
-        for (int k = 0; k < keys.Length; k++) if (devices.IsKeyDown(keys[k])) return true;
-        for (int pad = 0; pad < Gamepads; pad++)
+        var all = ControlBinding.All;
+        for (int i = 0; i < all.Count; i++)
         {
-            if (!devices.IsGamepadAvailable(pad)) continue;
-            if (devices.IsGamepadButtonDown(pad, controlButtons[c])) return true;
-            if (c < 4)
+            string name = all[i]?.control;
+            if (string.IsNullOrEmpty(name) || IndexOf(name) >= 0) continue;
+            controls.Add(new ControlState { name = name, finger = OtherControlFingerBase + controls.Count - 5 });
+        }
+    }
+
+    private int IndexOf(string name)
+    {
+        for (int i = 0; i < controls.Count; i++) if (string.Equals(controls[i].name, name, StringComparison.OrdinalIgnoreCase)) return i;
+        return -1;
+    }
+
+    private bool KeyDown(string name)
+    {
+        if (keyNames.TryGetValue(name, out var k)) return devices.IsKeyDown(k);
+        Unknown("key", name);
+        return false;
+    }
+
+    private bool ButtonDown(string name)
+    {
+        if (!buttonNames.TryGetValue(name, out var b)) { Unknown("gamepad button", name); return false; }
+        for (int pad = 0; pad < Gamepads; pad++)
+            if (devices.IsGamepadAvailable(pad) && devices.IsGamepadButtonDown(pad, b)) return true;
+        return false;
+    }
+
+    private void Unknown(string kind, string name)
+    {
+        if (unknownNames.Add(kind + ":" + name)) Debug.LogWarning($"A control binding names the {kind} \"{name}\", which this desktop does not know; it is ignored");
+    }
+
+    private bool ControlDown(int index)
+    {
+        var c = controls[index];
+        var binding = ControlBinding.Find(c.name);
+        var keys = binding != null ? binding.EffectiveKeys() : ControlBinding.StandardKeys(c.name);
+        for (int k = 0; k < keys.Count; k++) if (KeyDown(keys[k])) return true;
+        var buttons = binding != null ? binding.EffectiveGamepadButtons() : StandardButtons(index);
+        for (int b = 0; b < buttons.Count; b++) if (ButtonDown(buttons[b])) return true;
+        if (index < 4)
+        {
+            for (int pad = 0; pad < Gamepads; pad++)
             {
+                if (!devices.IsGamepadAvailable(pad)) continue;
                 float ax = devices.GamepadAxis(pad, GamepadAxis.LeftX), ay = devices.GamepadAxis(pad, GamepadAxis.LeftY);
-                if (c == (int)Control.Left && ax <= -StickThreshold) return true;
-                if (c == (int)Control.Right && ax >= StickThreshold) return true;
-                if (c == (int)Control.Up && ay <= -StickThreshold) return true;   // the stick's y grows downwards
-                if (c == (int)Control.Down && ay >= StickThreshold) return true;
+                if (index == (int)Control.Left && ax <= -StickThreshold) return true;
+                if (index == (int)Control.Right && ax >= StickThreshold) return true;
+                if (index == (int)Control.Up && ay <= -StickThreshold) return true;   // the stick's y grows downwards
+                if (index == (int)Control.Down && ay >= StickThreshold) return true;
             }
         }
         return false;
     }
 
-    private void PollControl(int c)
+    private static readonly string[][] standardButtons =
     {
-        bool down = ControlDown(c);
-        int finger = ControlFingerBase + c;
-        if (down)
+        new[] { nameof(GamepadButton.LeftFaceLeft) }, new[] { nameof(GamepadButton.LeftFaceRight) },
+        new[] { nameof(GamepadButton.LeftFaceUp) }, new[] { nameof(GamepadButton.LeftFaceDown) },
+        new[] { nameof(GamepadButton.RightFaceDown) },
+    };
+
+    private static IReadOnlyList<string> StandardButtons(int index) => index < standardButtons.Length ? standardButtons[index] : Array.Empty<string>();
+
+    private void PollControl(int index)
+    {
+        var c = controls[index];
+        if (ControlDown(index))
         {
-            Vector2? at = bindingResolver?.Invoke(controlNames[c]);
+            Vector2? at = bindingResolver?.Invoke(c.name);
             if (at is Vector2 p)
             {
-                if (!controlHeld[c]) { InputFeed.FingerDown(finger, p); recorder?.Press(controlNames[c]); }
-                else if (p != controlAt[c]) InputFeed.FingerMove(finger, p);
-                controlHeld[c] = true;
-                controlAt[c] = p;
+                if (!c.held) { InputFeed.FingerDown(c.finger, p); recorder?.Press(c.name); }
+                else if (p != c.at) InputFeed.FingerMove(c.finger, p);
+                c.held = true;
+                c.at = p;
                 return;
             }
             // the button went away while held: the finger lifts
         }
-        if (controlHeld[c])
+        if (c.held)
         {
-            controlHeld[c] = false;
-            InputFeed.FingerUp(finger, controlAt[c]);
-            recorder?.Release(controlNames[c]);
+            c.held = false;
+            InputFeed.FingerUp(c.finger, c.at);
+            recorder?.Release(c.name);
         }
     }
 
@@ -190,8 +237,8 @@ public sealed class DesktopInput
     public void ReleaseAll()
     {
         if (mouseHeld) { mouseHeld = false; InputFeed.FingerUp(MouseFinger, null, canceled: true); }
-        for (int c = 0; c < ControlCount; c++)
-            if (controlHeld[c]) { controlHeld[c] = false; InputFeed.FingerUp(ControlFingerBase + c, controlAt[c]); }
+        foreach (var c in controls)
+            if (c.held) { c.held = false; InputFeed.FingerUp(c.finger, c.at); }
         if (backHeld) { backHeld = false; InputFeed.KeyUp(KeyCode.Escape); }
     }
 }

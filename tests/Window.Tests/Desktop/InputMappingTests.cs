@@ -29,7 +29,16 @@ public class InputMappingTests : IDisposable
     private readonly Dictionary<string, Vector2> buttons = new()
     {
         ["Left"] = new Vector2(100, 80), ["Right"] = new Vector2(220, 80), ["Jump"] = new Vector2(1180, 80),
+        ["Pause"] = new Vector2(1240, 680),
     };
+
+    private static ControlBinding Bind(string control, params string[] keys)
+    {
+        var b = new GameObject(control + "Button").AddComponent<ControlBinding>();
+        b.control = control;
+        b.keys = keys.ToList();
+        return b;
+    }
 
     public InputMappingTests()
     {
@@ -185,5 +194,40 @@ public class InputMappingTests : IDisposable
         dev.keys.Clear(); dev.buttons.Clear();
         Frame();
         Assert.True(Input.GetKeyUp(KeyCode.Escape));
+    }
+
+    [Fact]
+    public void A_binding_that_names_its_own_keys_is_pressed_by_those_and_not_the_standard_ones()
+    {
+        Bind("Jump", "J", "Up");
+        dev.keys.Add(KeyboardKey.Space);
+        Frame();
+        Assert.Equal(0, Input.touchCount);
+        dev.keys.Add(KeyboardKey.J);
+        Frame();
+        var t = Assert.Single(Input.Touches);
+        Assert.Equal((DesktopInput.ControlFingerBase + (int)Control.Jump, buttons["Jump"]), (t.fingerId, t.position));
+    }
+
+    [Fact]
+    public void A_bound_control_outside_the_standard_five_gets_a_finger_of_its_own()
+    {
+        Bind("Pause", "P");
+        dev.keys.Add(KeyboardKey.P); dev.keys.Add(KeyboardKey.Space);
+        Frame();
+        Assert.Equal(2, Input.touchCount);
+        var pause = Assert.Single(Input.Touches, t => t.position == buttons["Pause"]);
+        Assert.Equal(DesktopInput.OtherControlFingerBase, pause.fingerId);
+    }
+
+    [Fact]
+    public void A_key_name_the_desktop_does_not_know_is_reported_once_and_ignored()
+    {
+        Bind("Jump", "Spacebar", "K");
+        dev.keys.Add(KeyboardKey.K);
+        Frame(); Frame(); Frame();
+        Assert.Equal(1, Input.touchCount);
+        var warning = Assert.Single(Debug.Lines, l => l.level == LogLevel.Warning);
+        Assert.Contains("\"Spacebar\"", warning.message);
     }
 }

@@ -177,7 +177,7 @@ public static class Scenarios
     }
 
     /// <summary>
-    /// A 120×120 button bound to the "Jump" control at (1180, 80) and one for "Left" at (100, 80); every
+    /// A 120×120 button bound (ControlBinding) to the "Jump" control at (1180, 80) and one for "Left" at (100, 80); every
     /// pointer event they get is written to events.txt as "frame kind button finger x y". The test presses
     /// keys and the mouse from outside (xdotool).
     /// </summary>
@@ -193,16 +193,8 @@ public static class Scenarios
             rt.gameObject.AddComponent<Image>().color = new Color(0.2f, 0.6f, 1f);
             rt.gameObject.AddComponent<Button>();
             rt.gameObject.AddComponent<PointerEventLog>().lines = log;
+            rt.gameObject.AddComponent<ControlBinding>().control = control; // its standard keys
         }
-        // the binding: a control's touch rests on its button's centre, as the screen shows it now
-        ScreenLocator.control = name =>
-        {
-            var go = GameObject.Find("Canvas/" + name + "Button");
-            if (go == null) return null;
-            var r = ((RectTransform)go.transform).WorldRect();
-            return r.center;
-        };
-        File.WriteAllText(Path.Combine(dir, "ready.txt"), "ready\n");
         eventsFile = Path.Combine(dir, "events.txt");
         eventLines = log;
     }
