@@ -161,11 +161,17 @@ public class LoadingScreen : Behaviour
     /// <summary>Landscape with rotation between the two landscape sides only, or portrait with its two sides.</summary>
     public static void ApplyOrientation(bool landscape)
     {
+        Screen.orientation = landscape ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
+        AllowRotation(landscape);
+    }
+
+    /// <summary>Automatic rotation allowed between the two landscape sides only, or the two portrait sides only.</summary>
+    public static void AllowRotation(bool landscape)
+    {
         Screen.autorotateToLandscapeLeft = landscape;
         Screen.autorotateToLandscapeRight = landscape;
         Screen.autorotateToPortrait = !landscape;
         Screen.autorotateToPortraitUpsideDown = !landscape;
-        Screen.orientation = landscape ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
         Screen.orientation = ScreenOrientation.AutoRotation;
     }
 

@@ -59,7 +59,7 @@ public class GameManager : Behaviour
     private static readonly Color TimeWhite = new(1f, 1f, 1f, 1f);
     private static readonly Color TimeRed = new(1f, 0f, 0f, 1f);
 
-    // the HUD's numbers as text, made once: the timer shows 0..400 every second
+    // numbers under 1000 as text, made once: the timer writes one every second
     private static readonly string[] smallNumbers = MakeNumbers(1000);
 
     protected override void Start()
@@ -68,9 +68,10 @@ public class GameManager : Behaviour
         Application.targetFrameRate = 60;
 
         var sound = SoundManager.instance;
-        if (sound != null) sound.GetComponent<AudioSource>()?.Play();
+        var music = sound != null ? sound.GetComponent<AudioSource>() : null;
+        if (music != null) music.Play(); // resumes whatever clip it holds
 
-        ApplyScreenMode(PlayerPrefs.GetInt(StaticStrings.SCREENMODE, 1) != 0);
+        LoadingScreen.AllowRotation(PlayerPrefs.GetInt(StaticStrings.SCREENMODE, 1) != 0);
 
         levelMode = StaticStrings.LEVELMODE;
         if (!levelMode)
@@ -451,7 +452,7 @@ public class GameManager : Behaviour
         Show(askVideo, false);
         var hero = FindObjectOfType<TarvoController>();
         if (hero != null) hero.EffectDie();
-        ApplyScreenMode(PlayerPrefs.GetInt(StaticStrings.SCREENMODE, 1) != 0);
+        LoadingScreen.ApplyOrientation(PlayerPrefs.GetInt(StaticStrings.SCREENMODE, 1) != 0);
     }
 
     public void ShowRate()
@@ -571,9 +572,6 @@ public class GameManager : Behaviour
     /// <summary>HighScore_m in a mode game, HighScore_levelMode_s in level mode.</summary>
     private string BestScoreKey() =>
         levelMode ? StaticStrings.LevelModeHighScoreKey(SceneIndex) : ModeKey(StaticStrings.HIGHSCORE);
-
-    /// <summary>Landscape with rotation between the two landscape sides, or portrait with its two sides.</summary>
-    internal static void ApplyScreenMode(bool landscape) => LoadingScreen.ApplyOrientation(landscape);
 
     private static string Number(int v) =>
         v >= 0 && v < smallNumbers.Length ? smallNumbers[v] : v.ToString(System.Globalization.CultureInfo.InvariantCulture);
