@@ -31,6 +31,8 @@ public static class Scenarios
         using var runner = new GameRunner(options, host);
         runner.Boot();
         scenario.Invoke(null, new object[] { host, dir });
+        if (name == nameof(GameWipe))
+            SetUpGameWipe(float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args[2] == "invert");
         while (runner.Step()) { }
         runner.Finish();
         Finish(dir);
@@ -230,6 +232,22 @@ public static class Scenarios
         (int)typeof(AudioSource).GetField("voice", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic).GetValue(s);
 
     private static readonly List<Action> finishers = new();
+
+    /// <summary>
+    /// The sprites of <see cref="Sprites"/> with the game's scene wipe on the camera: mask "radial", purple
+    /// covering colour, the value given (argument 2) and inverted or not (argument 3: "invert" or "plain").
+    /// </summary>
+    private static void GameWipe(DesktopHost host, string dir) { }
+
+    private static void SetUpGameWipe(float value, bool invert)
+    {
+        Sprites(null, null);
+        var fx = Camera.main.gameObject.AddComponent<GirderHero.Game.ScreenTransitionImageEffect>();
+        fx.maskTexture = Assets.Load<Texture2D>("resources/FadeScene/Masks/radial");
+        fx.maskColor = new Color(0.5f, 0, 0.5f);
+        fx.maskValue = value;
+        fx.maskInvert = invert;
+    }
 
     /// <summary>Nothing but the window: the frame, the log, the audio device check.</summary>
     private static void Empty(DesktopHost host, string dir)

@@ -56,4 +56,23 @@ public class WipeShaderTests
             }
         Assert.True(checkedCovered > 20 && checkedClear > 20, $"{checkedCovered} covered, {checkedClear} clear points checked");
     }
+
+    [WindowTheory]
+    [InlineData(1f, false)]
+    [InlineData(1f, true)]
+    [InlineData(0f, false)]
+    [InlineData(0f, true)]
+    public void The_games_scene_wipe_covers_the_frame_at_one_and_leaves_it_clear_at_zero(float value, bool invert)
+    {
+        var r = Child.Scenario("GameWipe", null, "3", value.ToString(System.Globalization.CultureInfo.InvariantCulture), invert ? "invert" : "plain");
+        Assert.True(r.exitCode == 0, r.ToString());
+        var png = Png.Load(r.File("shot.png"));
+        int purple = png.Count(128, 0, 128, 3);
+        if (value == 1f) Assert.Equal(png.Width * png.Height, purple);
+        else
+        {
+            Assert.Equal(0, purple);
+            Assert.Equal(72 * 72 * 2, png.Count(255, 0, 0, 3)); // the sprites' red, as without the effect
+        }
+    }
 }
