@@ -32,16 +32,41 @@ public static class AudioSystem
         }
     }
 
-    private static void Send(Action<IAudioBackend> call)
+    // each call to the device is guarded: a device that throws is dropped with one warning
+    private static void Failed(Exception e)
     {
-        var b = _backend;
-        if (b == null) return;
-        try { call(b); }
-        catch (Exception e)
-        {
-            if (!backendWarned) { backendWarned = true; Debug.LogWarning($"The sound device failed ({e.GetType().Name}: {e.Message}); the game goes on silent"); }
-            _backend = null;
-        }
+        if (!backendWarned) { backendWarned = true; Debug.LogWarning($"The sound device failed ({e.GetType().Name}: {e.Message}); the game goes on silent"); }
+        _backend = null;
+    }
+
+    private static void SendPlay(int voice, AudioClip clip, float at, float volume, float pitch, bool loop)
+    {
+        if (_backend == null) return;
+        try { _backend.Play(voice, clip, at, volume, pitch, loop); } catch (Exception e) { Failed(e); }
+    }
+
+    private static void SendStop(int voice)
+    {
+        if (_backend == null) return;
+        try { _backend.Stop(voice); } catch (Exception e) { Failed(e); }
+    }
+
+    private static void SendPause(int voice)
+    {
+        if (_backend == null) return;
+        try { _backend.Pause(voice); } catch (Exception e) { Failed(e); }
+    }
+
+    private static void SendResume(int voice)
+    {
+        if (_backend == null) return;
+        try { _backend.Resume(voice); } catch (Exception e) { Failed(e); }
+    }
+
+    private static void SendUpdate(int voice, float volume, float pitch, bool loop)
+    {
+        if (_backend == null) return;
+        try { _backend.Update(voice, volume, pitch, loop); } catch (Exception e) { Failed(e); }
     }
 
     private static float Volume(AudioSource s, float scale = 1) =>
@@ -65,7 +90,7 @@ public static class AudioSystem
 
     internal static void Start(AudioSource s, float at, float delay)
     {
-        if (s.playing || s.paused) Send(b => b.Stop(s.voice));
+        if (s.playing || s.paused) SendStop(s.voice);
         s.voice = nextVoice++;
         s.playing = true;
         s.paused = false;
@@ -81,25 +106,24 @@ public static class AudioSystem
     {
         float v = Volume(s), p = s.pitch; bool loop = s.loop;
         s.sentVolume = v; s.sentPitch = p; s.sentLoop = loop;
-        var clip = s.clip; int voice = s.voice; float at = s.position;
-        Send(b => b.Play(voice, clip, at, v, p, loop));
-        if (s.listenerHeld) Send(b => b.Pause(voice));
+        SendPlay(s.voice, s.clip, s.position, v, p, loop);
+        if (s.listenerHeld) SendPause(s.voice);
     }
 
     internal static void Restart(AudioSource s)
     {
         if (s.delay > 0) return;
-        Send(b => b.Stop(s.voice));
+        SendStop(s.voice);
         s.voice = nextVoice++;
         SendPlay(s);
     }
 
-    internal static void SendPause(AudioSource s) { int v = s.voice; Send(b => b.Pause(v)); }
-    internal static void SendResume(AudioSource s) { if (s.listenerHeld) return; int v = s.voice; Send(b => b.Resume(v)); }
+    internal static void SendPause(AudioSource s) => SendPause(s.voice);
+    internal static void SendResume(AudioSource s) { if (!s.listenerHeld) SendResume(s.voice); }
 
     internal static void Finish(AudioSource s)
     {
-        if (s.playing || s.paused) { int v = s.voice; Send(b => b.Stop(v)); }
+        if (s.playing || s.paused) SendStop(s.voice);
         s.playing = s.paused = false;
         s.delay = 0;
         if (s.oneShots == null || s.oneShots.Count == 0) Untrack(s);
@@ -112,14 +136,13 @@ public static class AudioSystem
         shot.sentVolume = Volume(s, scale);
         (s.oneShots ??= new List<OneShot>(2)).Add(shot);
         Track(s);
-        float v = shot.sentVolume; int id = shot.voice;
-        Send(b => b.Play(id, clip, 0, v, s.pitch, false));
+        SendPlay(shot.voice, clip, 0, shot.sentVolume, s.pitch, false);
     }
 
     internal static void StopOneShots(AudioSource s)
     {
         if (s.oneShots == null) return;
-        foreach (var o in s.oneShots) { int id = o.voice; Send(b => b.Stop(id)); }
+        foreach (var o in s.oneShots) SendStop(o.voice);
         s.oneShots.Clear();
         if (!s.playing && !s.paused) Untrack(s);
     }
@@ -132,8 +155,7 @@ public static class AudioSystem
             bool was = s.listenerHeld;
             s.listenerHeld = paused;
             if (s.paused || was == paused) continue;
-            int v = s.voice;
-            if (paused) Send(b => b.Pause(v)); else Send(b => b.Resume(v));
+            if (paused) SendPause(s.voice); else SendResume(s.voice);
         }
     }
 
@@ -177,8 +199,7 @@ public static class AudioSystem
                 if (v != s.sentVolume || s.pitch != s.sentPitch || s.loop != s.sentLoop)
                 {
                     s.sentVolume = v; s.sentPitch = s.pitch; s.sentLoop = s.loop;
-                    int id = s.voice; bool l = s.loop; float p = s.pitch;
-                    Send(b => b.Update(id, v, p, l));
+                    SendUpdate(s.voice, v, s.pitch, s.loop);
                 }
             }
         }
@@ -192,7 +213,7 @@ public static class AudioSystem
                 o.position += dt * MathF.Abs(s.pitch);
                 if (o.position >= o.clip.length) { shots.RemoveAt(k); continue; }
                 float v = Volume(s, o.volumeScale);
-                if (v != o.sentVolume) { o.sentVolume = v; int id = o.voice; Send(b => b.Update(id, v, s.pitch, false)); }
+                if (v != o.sentVolume) { o.sentVolume = v; SendUpdate(o.voice, v, s.pitch, false); }
                 shots[k] = o;
             }
             if (shots.Count == 0 && !s.playing && !s.paused) Untrack(s);
@@ -204,8 +225,8 @@ public static class AudioSystem
         // the voices of the dropped objects are silenced
         foreach (var s in active)
         {
-            if (s.playing || s.paused) { int v = s.voice; Send(b => b.Stop(v)); }
-            if (s.oneShots != null) foreach (var o in s.oneShots) { int id = o.voice; Send(b => b.Stop(id)); }
+            if (s.playing || s.paused) SendStop(s.voice);
+            if (s.oneShots != null) foreach (var o in s.oneShots) SendStop(o.voice);
             s.listSlot = -1; s.playing = s.paused = false; s.oneShots?.Clear();
         }
         active.Clear();

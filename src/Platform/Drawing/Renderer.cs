@@ -26,7 +26,10 @@ public abstract class Renderer : Behaviour
         set => sortingLayerName = SortingLayer.IDToName(value);
     }
 
-    public Material material { get => sharedMaterial ??= new Material(Shader.Find("Sprites/Default")); set => sharedMaterial = value; }
+    /// <summary>The renderer's material: its own, else the shared default sprite material.</summary>
+    public Material material { get => sharedMaterial ?? defaultMaterial; set => sharedMaterial = value; }
+
+    private static readonly Material defaultMaterial = new(Shader.Find("Sprites/Default"));
 
     /// <summary>The world box of what this renderer draws.</summary>
     public abstract Bounds bounds { get; }
