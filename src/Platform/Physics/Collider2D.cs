@@ -239,7 +239,16 @@ public abstract class Collider2D : Behaviour
     {
         var list = PhysicsWorld.shapeScratch;
         list.Clear();
-        CreateShapes(relative, _isTrigger ? 0f : 1f, list);
+        try
+        {
+            if (IsFinite(relative)) CreateShapes(relative, _isTrigger ? 0f : 1f, list);
+        }
+        catch (Exception e)
+        {
+            // a shape the library refuses leaves the collider without one; the game goes on
+            list.Clear();
+            Debug.LogError($"{GetType().Name} on \"{transform.GetPath()}\": no shape can be made ({e.Message})");
+        }
         if (fixtures == null || fixtures.Length < list.Count) fixtures = new Fixture[Math.Max(1, list.Count)];
         for (int i = 0; i < list.Count; i++) fixtures[i] = new Fixture(list[i]);
         for (int i = list.Count; i < fixtures.Length; i++) fixtures[i] = null;
@@ -306,6 +315,7 @@ public abstract class Collider2D : Behaviour
             var p = t.position;
             var pos = new AVec(p.x, p.y);
             float angle = t.eulerAngles.z * Mathf.Deg2Rad;
+            if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Y) || !float.IsFinite(angle)) return;
             if (pos != ownBody.Position || angle != ownBody.Rotation)
             {
                 ownBody.SetTransformIgnoreContacts(ref pos, angle);
@@ -316,9 +326,13 @@ public abstract class Collider2D : Behaviour
         var rel = ComputeRelative();
         if (SameFrame(rel, relative)) return;
         relative = rel;
-        if (fixtureCount > 0 && !shapeDirty && UpdateShapes(rel)) { ShapesMoved(); return; }
+        if (fixtureCount > 0 && !shapeDirty && IsFinite(rel) && UpdateShapes(rel)) { ShapesMoved(); return; }
         Rebuild(breakContacts: false);
     }
+
+    internal static bool IsFinite(in Matrix2D m) =>
+        float.IsFinite(m.m00) && float.IsFinite(m.m01) && float.IsFinite(m.m02) &&
+        float.IsFinite(m.m10) && float.IsFinite(m.m11) && float.IsFinite(m.m12);
 
     internal static bool SameFrame(in Matrix2D a, in Matrix2D b)
     {

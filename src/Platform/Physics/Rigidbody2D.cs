@@ -70,6 +70,7 @@ public sealed class Rigidbody2D : Component
         get => body != null ? FromA(body.LinearVelocity) : startVelocity;
         set
         {
+            if (!float.IsFinite(value.x) || !float.IsFinite(value.y)) { Refuse("velocity", value); return; }
             if (body == null) { startVelocity = value; return; }
             if (_bodyType == RigidbodyType2D.Static) return;
             body.LinearVelocity = ToA(value);
@@ -187,6 +188,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>Pushes the body: a force acts over the next physics step; an impulse changes the velocity at once.</summary>
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
+        if (!float.IsFinite(force.x) || !float.IsFinite(force.y)) { Refuse("force", force); return; }
         if (mode == ForceMode2D.Impulse)
         {
             if (_bodyType != RigidbodyType2D.Dynamic) return;
@@ -213,6 +215,9 @@ public sealed class Rigidbody2D : Component
         hasMove = true;
         moveTarget = target;
     }
+
+    private void Refuse(string what, Vector2 value) =>
+        Debug.LogError($"Rigidbody2D on \"{transform?.GetPath()}\": a {what} of {value} is ignored");
 
     public bool IsSleeping() => body != null && !body.Awake;
     public bool IsAwake() => body != null && body.Awake;
@@ -347,6 +352,11 @@ public sealed class Rigidbody2D : Component
         syncedVersion = t.version;
         var pos = new AVec(p.x, p.y);
         float a = e.z * Mathf.Deg2Rad;
+        if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Y) || !float.IsFinite(a))
+        {
+            Debug.LogError($"Rigidbody2D on \"{t.GetPath()}\": the transform was moved to {p} (turned {e.z}); the body stays where it was");
+            return;
+        }
         writtenX = p.x; writtenY = p.y; writtenAngle = e.z;
         if (pos == body.Position && a == body.Rotation) return;
         body.SetTransformIgnoreContacts(ref pos, a);

@@ -204,3 +204,32 @@ public class BodyTests : PhysicsTest
         }
     }
 }
+
+public class PhysicsInputTests : PhysicsTest
+{
+    [Fact]
+    public void Bad_values_are_reported_and_the_world_goes_on()
+    {
+        Box("Ground", new Vector2(0, 0), new Vector2(20, 1));
+        var crate = Box("Crate", new Vector2(0, 3), new Vector2(1, 1), body: RigidbodyType2D.Dynamic);
+        var rb = crate.GetComponent<Rigidbody2D>();
+        rb.velocity = new Vector2(float.NaN, 0);
+        rb.AddForce(new Vector2(0, float.PositiveInfinity));
+        crate.transform.position = new Vector3(float.NaN, 1, 0);
+        Steps(1);
+        crate.transform.position = new Vector3(0, 3, 0);
+        var line = new GameObject("Line");
+        line.AddComponent<PolygonCollider2D>().points = new[] { new Vector2(0, 0), new Vector2(1, 1), new Vector2(2, 2) };
+        var dot = new GameObject("Dot");
+        dot.AddComponent<EdgeCollider2D>().points = new[] { new Vector2(1, 1) };
+        var flat = Box("Flat", new Vector2(5, 5), new Vector2(1, 1));
+        flat.transform.localScale = Vector3.zero;   // a shrunk object has no shape until it grows again
+        Steps(80);
+        Assert.InRange(crate.transform.position.y, 0.98f, 1.02f);
+        Assert.Equal(0f, crate.transform.position.x, 3);
+        Assert.Equal(3, Debug.Lines.Count(l => l.level == LogLevel.Error && l.message.Contains("Crate")));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(5, 5)));
+        flat.transform.localScale = Vector3.one;
+        Assert.NotNull(Physics2D.OverlapPoint(new Vector2(5, 5)));
+    }
+}
