@@ -135,15 +135,15 @@ public class EventSystem : Behaviour
     public int pixelDragThreshold = 10;
 
     private static EventSystem _current;
+    /// <summary>The scene's event system component (the last one enabled), or null when the scene has none.</summary>
     public static EventSystem current
     {
-        get
-        {
-            if (_current == null || !_current.isActiveAndEnabled) _current = FindObjectOfType<EventSystem>();
-            return _current;
-        }
+        get => _current != null && _current.isActiveAndEnabled ? _current : null;
         set => _current = value;
     }
+
+    protected override void OnEnable() => _current = this;
+    protected override void OnDisable() { if (ReferenceEquals(_current, this)) _current = null; }
 
     /// <summary>The drag threshold in use: the scene's event system, else 10 pixels.</summary>
     internal static int DragThreshold => current != null ? current.pixelDragThreshold : 10;

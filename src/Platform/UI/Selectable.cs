@@ -48,7 +48,9 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     public SpriteState spriteState;
     public Graphic targetGraphic;
 
-    [NonSerialized] private bool pressed, over;
+    [NonSerialized] private bool pressed, over, shownInteractable = true;
+    [NonSerialized] internal int liveSlot = -1;
+    internal static readonly List<Selectable> live = new(32);
     [NonSerialized] private Sprite normalSprite;
     [NonSerialized] private bool normalSpriteKnown;
 
@@ -84,10 +86,23 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         if (targetGraphic == null) targetGraphic = GetComponent<Graphic>();
     }
 
-    protected override void OnEnable() => ShowState();
+    protected override void OnEnable()
+    {
+        if (liveSlot < 0) { liveSlot = live.Count; live.Add(this); }
+        ShowState();
+    }
 
     protected override void OnDisable()
     {
+        int i = liveSlot;
+        if (i >= 0 && i < live.Count && ReferenceEquals(live[i], this))
+        {
+            int last = live.Count - 1;
+            live[i] = live[last];
+            live[i].liveSlot = i;
+            live.RemoveAt(last);
+        }
+        liveSlot = -1;
         pressed = over = false;
         ShowState();
     }
@@ -112,8 +127,9 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     internal void ShowState()
     {
         var g = targetGraphic;
-        if (g == null) return;
         bool disabled = !IsInteractable();
+        shownInteractable = !disabled;
+        if (g == null) return;
         switch (transition)
         {
             case Transition.ColorTint:
@@ -136,8 +152,13 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         }
     }
 
-    /// <summary>Re-reads the state (a canvas group changed, for instance); the UI does this each frame.</summary>
-    internal void Refresh() { if (transition == Transition.ColorTint) ShowState(); }
+    /// <summary>Shows the state again when interaction was switched above it (a canvas group); the UI checks each frame.</summary>
+    internal void Refresh() { if (IsInteractable() != shownInteractable) ShowState(); }
+
+    internal static void RefreshAll()
+    {
+        for (int i = 0; i < live.Count; i++) live[i].Refresh();
+    }
 }
 
 /// <summary>A selectable that runs its <see cref="onClick"/> list when clicked (pressed and released over it).</summary>

@@ -42,6 +42,7 @@ internal static class UISystem
 
     internal static void Layout()
     {
+        Selectable.RefreshAll();
         var list = Ordered();
         for (int i = 0; i < list.Count; i++)
         {
@@ -341,6 +342,8 @@ internal static class UISystem
         hitResult = null;
         Text.ResetDefaultFont();
         EventSystem.Reset();
+        foreach (var s in Selectable.live) s.liveSlot = -1;
+        Selectable.live.Clear();
     }
 }
 

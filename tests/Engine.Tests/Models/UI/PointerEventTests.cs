@@ -120,8 +120,11 @@ public class PointerEventTests : UITest
         Assert.Equal(0, clicks);
         Assert.Equal("Disabled", button.currentState);
         button.interactable = true;
+        Assert.Equal(Color.white, img.transitionTint);
         var group = canvas.gameObject.AddComponent<CanvasGroup>();
         group.interactable = false;
+        Frames(1);
+        Assert.Equal(button.colors.disabledColor, img.transitionTint); // the look follows the group
         Touch(0, "down", 300, 300); Touch(0, "up", 300, 300);
         Assert.Equal(0, clicks);
         group.interactable = true;
