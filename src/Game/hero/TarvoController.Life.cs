@@ -41,7 +41,7 @@ public partial class TarvoController
         if (anim != null)
         {
             anim.enabled = true;
-            StateMachine("SetTrigger", "Death");
+            anim.SetTrigger("Death");
         }
         if (skeletonAnimation != null) animState = 4;
 
@@ -110,8 +110,8 @@ public partial class TarvoController
                 sr.sortingOrder = 0;
                 sr.sortingLayerName = "Player";
             }
-            StateMachine("Rebind");
-            StateMachine("SetInteger", "TarvoState", 0);
+            anim.Rebind();
+            anim.SetInteger("TarvoState", 0);
         }
         if (mrd != null)
         {
@@ -172,17 +172,5 @@ public partial class TarvoController
     {
         if (colliderHammer != null) colliderHammer.SetActive(!activeHammer);
         activeHammer = !activeHammer;
-    }
-
-    // The state machine is reached by operation name until the animation model gives it a type.
-    private void StateMachine(string operation) => MethodCache.Get(anim.GetType(), operation)?.Invoke(anim);
-
-    private void StateMachine(string operation, string parameter) =>
-        MethodCache.Get<string>(anim.GetType(), operation)?.Invoke(anim, parameter);
-
-    private void StateMachine(string operation, string parameter, int value)
-    {
-        var m = anim.GetType().GetMethod(operation, new[] { typeof(string), typeof(int) });
-        m?.Invoke(anim, new object[] { parameter, value });
     }
 }

@@ -48,6 +48,7 @@ public class BarrelContactTests : ApeTest
         Frames(3);
         Assert.False(go, "the barrel is smashed");
         Assert.Equal(before + 300, gm.score);
+        Assert.Contains(Engine.AllObjects, o => o.name == "hammerSound" + SoundManager.VoiceSuffix);
         var puff = Engine.AllObjects.Single(o => o.name == "Smoke(Clone)");
         Assert.Equal(-2.45f, puff.transform.position.x, 1);
         Assert.Equal(hero.transform.position.y, puff.transform.position.y, 3);

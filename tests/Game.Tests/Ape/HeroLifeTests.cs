@@ -31,6 +31,8 @@ public class HeroLifeTests : ApeTest
         return b;
     }
 
+    private static bool Voice(string clip) => Engine.AllObjects.Any(o => o.name == clip + SoundManager.VoiceSuffix);
+
     private bool Invisible => (bool)typeof(TarvoController).GetField("invisible", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(hero)!;
 
     [Fact]
@@ -57,8 +59,12 @@ public class HeroLifeTests : ApeTest
         hero.transform.position = start + new Vector3(2f, 0f, 0f);
         Frames(2);
         int life = gm.Life;
+        var music = SoundManager.instance.GetComponent<AudioSource>();
+        Assert.True(music.isPlaying);
         hero.PlayerDie(3f);
         Assert.True(body.isKinematic);
+        Assert.True(Voice("dieSound"));
+        Assert.False(music.isPlaying, "the music is paused");
         Frames(30); // 0.5 s: tipped over by 30 degrees
         Assert.Equal(30f, hero.transform.eulerAngles.z, 1);
         Frames(31); // 1.02 s: back at the start, upright, growing from nothing
@@ -74,6 +80,7 @@ public class HeroLifeTests : ApeTest
         Assert.True(Invisible);
         Assert.True(hero.invisibleEffect.activeSelf);
         Assert.Equal(1f, hero.transform.localScale.x, 3);
+        Assert.True(music.isPlaying, "the level music again");
         Frames(5 * 60 + 2); // invisibility ends 5 s after the respawn
         Assert.False(Invisible);
         Assert.False(hero.invisibleEffect.activeSelf);
@@ -128,6 +135,7 @@ public class HeroLifeTests : ApeTest
         Frames(60);
         Assert.Equal(lives - 1, gm.Life);
         Assert.Equal(!comesBack, hero.playerDead);
+        Assert.Equal(mode == 0 && !comesBack, Voice("gameOverSound"));
         if (!comesBack)
         {
             Frames(10 * 60);
@@ -290,5 +298,26 @@ public class HeroLifeTests : ApeTest
         Frames(120);
         Assert.False(hero.playerDead);
         Assert.Equal(3, gm.Life);
+    }
+
+    [Fact]
+    public void WithTheHammerTheColliderStrikesEverySecondFrameStandingOrRunningAndNotInTheAir()
+    {
+        Load();
+        hero.OnHammer();
+        var shown = new List<bool>();
+        for (int i = 0; i < 12; i++) { Frames(1); shown.Add(hero.colliderHammer.activeSelf); }
+        for (int i = 1; i < shown.Count; i++) Assert.NotEqual(shown[i - 1], shown[i]);
+
+        shown.Clear();
+        hero.Walk(false);
+        for (int i = 0; i < 12; i++) { Frames(1); hero.Walk(false); shown.Add(hero.colliderHammer.activeSelf); }
+        for (int i = 3; i < shown.Count; i++) Assert.NotEqual(shown[i - 1], shown[i]);
+        hero.CancelWalk();
+
+        hero.Jump();
+        Frames(3);
+        Assert.False(hero.isOnGround);
+        for (int i = 0; i < 8; i++) { Frames(1); Assert.False(hero.colliderHammer.activeSelf); }
     }
 }
