@@ -300,7 +300,6 @@ public abstract class Collider2D : Behaviour
         host.SetTransformIgnoreContacts(ref p, host.Rotation);
         host.Awake = host.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static || host.Awake;
         PhysicsWorld.pairsDirty = true;
-        PhysicsWorld.lastMoved = host;
     }
 
     /// <summary>The transform changed: follow it (own static body), re-home to another body, or reshape.</summary>
@@ -320,7 +319,6 @@ public abstract class Collider2D : Behaviour
             {
                 ownBody.SetTransformIgnoreContacts(ref pos, angle);
                 PhysicsWorld.pairsDirty = true;
-                PhysicsWorld.lastMoved = ownBody;
             }
         }
         var rel = ComputeRelative();

@@ -108,7 +108,6 @@ internal static class PhysicsWorld
 
     /// <summary>Something moved or changed type since the last step: find new pairs before stepping.</summary>
     internal static bool pairsDirty;
-    internal static Body lastMoved;
 
     // layer matrix: bit b of masks[a] set = layers a and b collide
     internal static readonly int[] masks = NewMasks();
@@ -136,8 +135,12 @@ internal static class PhysicsWorld
         var w = new World(new AVec(Physics2D.defaultGravity.x, Physics2D.defaultGravity.y));
         w.ContactManager.ContactFilter = static (fa, fb) => !fa.IsSensor && !fb.IsSensor;
         w.ContactManager.PreSolve = preSolve;
+        anchor = w.CreateBody(AVec.Zero, 0, BodyType.Static);
         return w;
     }
+
+    /// <summary>An empty body; "moving" it makes the world look for the new pairs of everything that moved.</summary>
+    private static Body anchor;
 
     private static readonly PreSolveDelegate preSolve = PreSolve;
 
@@ -153,7 +156,7 @@ internal static class PhysicsWorld
         active.Clear(); exited.Clear(); events.Clear();
         ignoredPairs.Clear();
         ReadSettingsMatrix();
-        pairsDirty = false; lastMoved = null;
+        pairsDirty = false;
         stamp = 0;
         delivering = false;
         Physics2D.ResetSettings();
@@ -325,14 +328,9 @@ internal static class PhysicsWorld
         if (pairsDirty)
         {
             // a teleport or a change of body type leaves pairs to be found; find them before this step's contacts
-            var b = lastMoved;
-            if (b != null && b.World == w)
-            {
-                var p = b.Position;
-                b.SetTransform(ref p, b.Rotation);
-            }
+            var p = AVec.Zero;
+            anchor.SetTransform(ref p, 0);
             pairsDirty = false;
-            lastMoved = null;
         }
         w.Step(dt);
         for (int i = 0; i < bodies.Count; i++)

@@ -53,7 +53,6 @@ public sealed class Rigidbody2D : Component
             ApplyCcd();
             ApplyMass();
             PhysicsWorld.pairsDirty = true;
-            PhysicsWorld.lastMoved = body;
         }
     }
 
@@ -144,7 +143,7 @@ public sealed class Rigidbody2D : Component
         {
             if (_simulated == value) return;
             _simulated = value;
-            if (body != null) { body.Enabled = value; PhysicsWorld.pairsDirty = true; PhysicsWorld.lastMoved = value ? body : null; }
+            if (body != null) { body.Enabled = value; PhysicsWorld.pairsDirty = true; }
         }
     }
 
@@ -362,7 +361,6 @@ public sealed class Rigidbody2D : Component
         body.SetTransformIgnoreContacts(ref pos, a);
         if (_bodyType != RigidbodyType2D.Static) body.Awake = true;
         PhysicsWorld.pairsDirty = true;
-        PhysicsWorld.lastMoved = body;
     }
 
     internal void PreStep(float dt, AVec gravity)

@@ -146,6 +146,23 @@ public class ContactTests : PhysicsTest
             Log.Where(e => !e.Contains("Stay")));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_moved_onto_a_collider_by_code_touches_it_in_the_next_step(bool kinematicFirst)
+    {
+        Box("Ground", new Vector2(0, 0), new Vector2(10, 1));
+        var crate = Box("Crate", new Vector2(0, 5), new Vector2(1, 1), body: RigidbodyType2D.Dynamic);
+        var rb = crate.GetComponent<Rigidbody2D>();
+        rb.gravityScale = 0;
+        ContactLog.On(crate, "crate");
+        Steps(2);
+        if (kinematicFirst) { rb.isKinematic = true; rb.isKinematic = false; }
+        crate.transform.position = new Vector3(0, 0.99f, 0);
+        Steps(1);
+        Assert.Equal(new[] { "crate.CollisionEnter(Ground)" }, Log);
+    }
+
     [Fact]
     public void A_sleeping_body_still_gets_a_stay_every_step()
     {
