@@ -22,6 +22,10 @@ public class CameraFit : Behaviour
         Fit();
     }
 
+    // also before the frame's other behaviours look at the view: the camera comes first in a level, so a
+    // screen that turned this frame (the level start's orientation) is fitted before the hero's fall-out test
+    protected override void Update() => Fit();
+
     protected override void LateUpdate() => Fit();
 
     private void Fit()

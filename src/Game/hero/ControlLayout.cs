@@ -5,17 +5,20 @@ namespace GirderHero.Game;
 /// <summary>
 /// Keeps the five control buttons (children "Left", "Right", "Up", "Down", "Jump") on the main camera's view:
 /// in landscape Left and Right sit in the bottom-left corner and Up, Down and Jump in a row in the bottom-right;
-/// in portrait the buttons get smaller, Left and Right stay bottom-left, Down and Jump bottom-right with Up above
-/// Down. The buttons are placed again only when the camera moves, zooms or changes its shape.
+/// in portrait Left and Right stay bottom-left, Down and Jump bottom-right with Up above Down. Sizes are parts of
+/// the view's shorter side, so a button covers as much of the screen whichever way it is held. The buttons are
+/// placed again only when the camera moves, zooms or changes its shape.
 /// </summary>
 public class ControlLayout : Behaviour
 {
-    /// <summary>Width of a button in world units in landscape.</summary>
-    public float buttonSize = 1.3f;
-    /// <summary>Space between the buttons and the edges of the view.</summary>
-    public float margin = 0.35f;
-    /// <summary>Space between two buttons.</summary>
-    public float gap = 0.3f;
+    /// <summary>Width of a button, as a part of the view's shorter side.</summary>
+    public float buttonSize = 0.115f;
+    /// <summary>Space between the buttons and the edges of the view, as a part of its shorter side.</summary>
+    public float margin = 0.03f;
+    /// <summary>Space between two buttons, as a part of the view's shorter side.</summary>
+    public float gap = 0.027f;
+    /// <summary>The buttons' own width in world units at scale 1.</summary>
+    public float nativeSize = 1.3f;
 
     private Transform left, right, up, down, jump;
     private Vector3 lastCamera;
@@ -49,18 +52,19 @@ public class ControlLayout : Behaviour
 
         Rect view = cam.viewRect;
         portrait = aspect < 1f;
-        float s = buttonSize;
-        if (portrait) s = Mathf.Min(buttonSize, (view.width - 2f * margin - 3f * gap) / 4f);
-        float scale = s / buttonSize;
-        float y = view.yMin + margin + s * 0.5f;
-        float xl = view.xMin + margin + s * 0.5f, xr = view.xMax - margin - s * 0.5f;
+        float unit = Mathf.Min(view.width, view.height);
+        float m = margin * unit, g = gap * unit;
+        float s = Mathf.Min(buttonSize * unit, (view.width - 2f * m - 3f * g) / 4f);
+        float scale = nativeSize > 0f ? s / nativeSize : 1f;
+        float y = view.yMin + m + s * 0.5f;
+        float xl = view.xMin + m + s * 0.5f, xr = view.xMax - m - s * 0.5f;
 
         Put(left, xl, y, scale);
-        Put(right, xl + s + gap, y, scale);
+        Put(right, xl + s + g, y, scale);
         Put(jump, xr, y, scale);
-        Put(down, xr - s - gap, y, scale);
-        if (portrait) Put(up, xr - s - gap, y + s + gap, scale);
-        else Put(up, xr - 2f * (s + gap), y, scale);
+        Put(down, xr - s - g, y, scale);
+        if (portrait) Put(up, xr - s - g, y + s + g, scale);
+        else Put(up, xr - 2f * (s + g), y, scale);
     }
 
     private static void Put(Transform button, float x, float y, float scale)

@@ -252,6 +252,10 @@ public class ControlTests : HeroTest
         Assert.True(WorldBox("Jump").xMin > view.center.x && WorldBox("Down").xMin > view.center.x);
         Assert.True(WorldBox("Left").center.x < WorldBox("Right").center.x);
         Assert.Equal(height > width, GameObject.Find("Controls").GetComponent<ControlLayout>().portrait);
+        // as big on the screen whichever way it is held: about a ninth of the shorter side
+        var jump = WorldBox("Jump");
+        float pixels = Camera.main.WorldToScreenPoint(new Vector3(jump.xMax, 0, 0)).x - Camera.main.WorldToScreenPoint(new Vector3(jump.xMin, 0, 0)).x;
+        Assert.InRange(pixels, 75f, 90f);
         if (height > width) Assert.True(WorldBox("Up").yMin > WorldBox("Down").yMax, "in portrait Up sits above Down");
         else Assert.True(WorldBox("Up").xMax < WorldBox("Down").xMin, "in landscape Up, Down and Jump make a row");
     }

@@ -236,12 +236,13 @@ public class HeroMovementTests : HeroTest
         Assert.True(Pos.x < LadderX - 1f);
     }
 
-    [Fact]
-    public void LowGirderOverheadNeitherDropsTheHeroNorStopsItsJump()
+    [Theory]
+    [InlineData(1.12f)]   // the least a girder of level 1 leaves over another
+    [InlineData(1.084f)]  // over the top of one of its ladders
+    public void LowGirderOverheadNeitherDropsTheHeroNorStopsItsJump(float headroom)
     {
         Load(new Vector2(4f, FloorTop));
-        // the least headroom a level gives: 1.12 between the floor and the girder above
-        Box("Low girder", "Ground", new Vector2(4f, FloorTop + 1.12f + 0.25f), new Vector2(3f, 0.5f));
+        Box("Low girder", "Ground", new Vector2(4f, FloorTop + headroom + 0.25f), new Vector2(3f, 0.5f));
         Frames(30);
         Assert.False(hero.canJumpIgnoreGround);
         Assert.False(Physics2D.GetIgnoreLayerCollision(LayerMask.NameToLayer("Player"), LayerMask.NameToLayer("Ground")));
