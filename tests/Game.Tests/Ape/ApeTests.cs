@@ -217,4 +217,48 @@ public class ApeTests : ApeTest
         Frames(3);
         Assert.Equal(!invisible, hero.playerDead);
     }
+
+    [Fact]
+    public void TheSpriteApesClipMakesABarrelAtTheHandThenLetsItGo()
+    {
+        LoadFixture("ape-sprite");
+        ape = EngineObject.FindObjectOfType<Grombal>();
+        var log = new BarrelLog();
+        GameObject held = null;
+        bool sawHeld = false, released = false;
+        for (int i = 0; i < 15 * 60; i++)
+        {
+            Engine.Frame(Frame60);
+            log.Look();
+            if (held && !held.GetComponent<Rigidbody2D>().isKinematic) released = true;
+            var b = ape.BarelTemp;
+            if (b && b.GetComponent<Rigidbody2D>().isKinematic)
+            {
+                sawHeld = true;
+                held ??= b;
+                Assert.Equal(ape.barrelMakePosition.position.x, b.transform.position.x, 2);
+            }
+        }
+        Assert.True(sawHeld, "a barrel was held at the hand before the throw");
+        Assert.True(released, "the first held barrel was let go");
+        // the looping throw clip lasts 18 frames at 5 a second
+        Assert.InRange(log.barrels.Count, 4, 5);
+        for (int i = 1; i < log.barrels.Count; i++)
+            Assert.InRange(log.barrels[i].time - log.barrels[i - 1].time, 3.6f - 0.02f, 3.6f + 0.02f);
+        Assert.Equal("Throw", ape.GetComponent<Animator>().currentStateName);
+    }
+
+    [Theory]
+    [InlineData(1, "Dance")]
+    [InlineData(2, "Idle")]
+    [InlineData(5, "Fall")]
+    public void TheSpriteApeShowsTheClipItsClipPlayChooses(int clipPlay, string state)
+    {
+        LoadFixture("ape-sprite");
+        ape = EngineObject.FindObjectOfType<Grombal>();
+        ape.clipPlay = clipPlay;
+        var log = Run(10f);
+        Assert.Equal(state, ape.GetComponent<Animator>().currentStateName);
+        Assert.Empty(log.barrels);
+    }
 }

@@ -122,4 +122,26 @@ public class BarrelLadderTests : ApeTest
         Assert.True(body.velocity.x < -0.5f, "it keeps rolling left");
         Assert.Same(middle, b.Ground);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnAirborneBarrelSwitchesTheGirderBarrelPairOffOnlyWhenTheApeSaysSo(bool canIgnoreLayerGround)
+    {
+        LoadFixture("barrels");
+        Frames(2);
+        var go = EngineObject.Instantiate(Template("Barrel"), new Vector3(-5f, 4.6f, 0f), Quaternion.identity);
+        var b = go.GetComponent<Barel>();
+        b.canRotation = true;
+        b.canIgnoreLayerGround = canIgnoreLayerGround;
+        Frames(3);
+        Assert.Null(b.Ground);
+        Assert.Equal(canIgnoreLayerGround, Physics2D.GetIgnoreLayerCollision(8, 14));
+        Assert.True(FramesUntil(() => b.Ground != null && Math.Abs(go.GetComponent<Rigidbody2D>().velocity.y) < 0.1f, 120), "the barrel never came to rest");
+        Assert.Equal("Top", b.Ground.name);
+        Assert.False(Physics2D.GetIgnoreLayerCollision(8, 14));
+        Frames(30);
+        Assert.Equal("Top", b.Ground.name);
+        Assert.True(go.transform.position.y > 3f, "it rests on the top girder");
+    }
 }
