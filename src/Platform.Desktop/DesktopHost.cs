@@ -21,6 +21,7 @@ public sealed class DesktopHost : IGameHost
     private readonly SpriteBatch batch = new();
     private readonly StatsOverlay overlay = new();
     private DesktopInput input;
+    private readonly RaylibInputDevices devices = new();
     private RaylibAudio audio;
     private FrameRenderer renderer;
     private GameRunner runner;
@@ -60,7 +61,7 @@ public sealed class DesktopHost : IGameHost
         if (!window.Open(portrait: !Screen.IsLandscape(Screen.currentOrientation)))
             throw new HostException("no window could be opened (is there a display? use --headless without one)");
         OpenAudio();
-        input = new DesktopInput(new RaylibInputDevices(), ScreenLocator.Control);
+        input = new DesktopInput(devices, ScreenLocator.Control);
         renderer = new FrameRenderer(targets, batch);
         ConnectDevice();
         ApplyLayout();
@@ -83,6 +84,7 @@ public sealed class DesktopHost : IGameHost
         SystemInfo.graphicsDeviceName = "OpenGL (" + Rlgl.GetVersion() + ")";
         SystemInfo.supportsImageEffects = renderer.Wipe.Supported;
         Handheld.vibrator = Vibrate;
+        overlay.bodyCount = static () => PhysicsWorld.bodies.Count;
         ApplyFrameRate();
     }
 
@@ -153,13 +155,16 @@ public sealed class DesktopHost : IGameHost
         lastFrameSeconds = realSeconds;
         if (Raylib.WindowShouldClose()) return false;
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) { window.ToggleFullScreen(); Screen.fullScreen = window.FullScreen; }
+        devices.NextFrame();
+        if (devices.WasPressed(KeyboardKey.F11)) { window.ToggleFullScreen(); Screen.fullScreen = window.FullScreen; }
         else if (Screen.fullScreen != window.FullScreen) window.ToggleFullScreen(); // the game asked
-        Application.isFocused = Raylib.IsWindowFocused();
+        bool focused = Raylib.IsWindowFocused();
+        // GLFW lets go of the keys it saw held when focus leaves; the mouse finger goes with them
+        if (Application.isFocused && !focused && shown) input.ReleaseAll();
+        Application.isFocused = focused;
         ApplyFrameRate();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Toggle();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveF12Screenshot();
-        if (!Application.isFocused) input.ReleaseAll();
+        if (devices.WasPressed(KeyboardKey.F3)) overlay.Toggle();
+        if (devices.WasPressed(KeyboardKey.F12)) SaveF12Screenshot();
         ApplyLayout();
         return true;
     }

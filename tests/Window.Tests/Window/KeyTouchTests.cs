@@ -30,6 +30,50 @@ public class KeyTouchTests
         return p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
     }
 
+    [WindowFact]
+    public void A_key_tapped_between_two_frames_still_presses_and_releases_its_button()
+    {
+        if (Xdotool == null) { Assert.Fail("xdotool is not installed (apt-get install xdotool); it sends the window real key presses"); }
+        var r = Child.Run(Child.SelfDll, "Tap", null, new[] { "scenario", "Controls", "{dir}", "150" }, (p, d) =>
+        {
+            string win = WindowId();
+            Assert.NotNull(win);
+            X("mousemove", "--window", win, "640", "360");
+            Thread.Sleep(300);
+            X("key", "--delay", "0", "space"); // down and up at once, well inside one frame
+        });
+        Assert.True(r.exitCode == 0, r.ToString());
+        var events = Events(r);
+        int jump = DesktopInput.ControlFingerBase + (int)Control.Jump;
+        var down = Assert.Single(events, e => e.kind == "down" && e.finger == jump);
+        var up = Assert.Single(events, e => e.kind == "up" && e.finger == jump);
+        Assert.InRange(up.frame - down.frame, 1, 3);
+    }
+
+    [WindowFact]
+    public void Closing_the_window_ends_the_run_cleanly_with_the_stored_state_on_disk()
+    {
+        if (Xdotool == null) { Assert.Fail("xdotool is not installed (apt-get install xdotool); it finds the window"); }
+        // 100,000 frames: the run only ends because the window is closed
+        var r = Child.Run(Child.SelfDll, "Close", null, new[] { "scenario", "StoreAndWait", "{dir}", "100000" }, (p, d) =>
+        {
+            string win = WindowId();
+            Assert.NotNull(win);
+            string log = Path.Combine(d, "girder-hero.log");
+            for (int i = 0; i < 200 && !(File.Exists(log) && File.ReadAllText(log).Contains("stored ClosedCleanly")); i++) Thread.Sleep(50);
+            X11.RequestClose(Display.Get(), ulong.Parse(win));
+        }, timeoutSeconds: 60);
+        Assert.True(r.exitCode == 0, r.ToString());
+        // the run finished as a run does: its report written...
+        using (var report = r.Report())
+            Assert.Equal(7, report.RootElement.GetProperty("prefs").GetProperty("ClosedCleanly").GetInt32());
+        // ...and the store file holds the preference for the next start
+        GirderHero.Platform.Engine.Reset();
+        GirderHero.Platform.LocalStore.Open(r.dir);
+        try { Assert.Equal(7, GirderHero.Platform.PlayerPrefs.GetInt("ClosedCleanly")); }
+        finally { GirderHero.Platform.LocalStore.CloseCurrent(); GirderHero.Platform.Engine.Reset(); }
+    }
+
     private record Event(int frame, string kind, string button, int finger, float x, float y);
 
     private static List<Event> Events(ChildResult r) =>

@@ -31,8 +31,10 @@ public static class Scenarios
         using var runner = new GameRunner(options, host);
         runner.Boot();
         scenario.Invoke(null, new object[] { host, dir });
+        if (name == nameof(WindowState)) SetUpWindowState(args);
         if (name == nameof(GameWipe))
             SetUpGameWipe(float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args[2] == "invert");
+        if (name == nameof(Steady)) MeasureSteadyFrames(runner, dir);
         while (runner.Step()) { }
         runner.Finish();
         Finish(dir);
@@ -249,6 +251,54 @@ public static class Scenarios
         fx.maskInvert = invert;
     }
 
+    /// <summary>
+    /// The sprites of <see cref="Sprites"/>; on frame 10 the game asks for portrait when argument 2 is
+    /// "portrait". At the end state.txt has the screen's and the window's sizes, full screen, the overlay's text.
+    /// </summary>
+    private static void WindowState(DesktopHost host, string dir)
+    {
+        Sprites(host, dir);
+        finishers.Add(() => File.WriteAllText(Path.Combine(dir, "state.txt"), FormattableString.Invariant(
+            $"screen {Screen.width}x{Screen.height}\nmonitor {Raylib_cs.Raylib.GetMonitorWidth(Raylib_cs.Raylib.GetCurrentMonitor())}x{Raylib_cs.Raylib.GetMonitorHeight(Raylib_cs.Raylib.GetCurrentMonitor())}\nwindow {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}\nfullScreen {Screen.fullScreen}\norientation {Screen.currentOrientation}\noverlay {host.Overlay.Visible}\noverlayText {host.Overlay.Text.Replace('\n', '|')}\n")));
+    }
+
+    private static void SetUpWindowState(string[] args)
+    {
+        if (args.Length > 1 && args[1] == "portrait")
+            new GameObject("Turner").AddComponent<PortraitOnFrame>().frame = 10;
+    }
+
+    /// <summary>
+    /// A scene with something of every kind to draw (sprites on several layers, a UI text, a nine-slice
+    /// panel, a clipped image, the scene wipe half way) and sound playing; see <see cref="MeasureSteadyFrames"/>.
+    /// </summary>
+    private static void Steady(DesktopHost host, string dir)
+    {
+        Sprites(host, dir);
+        Ui(host, dir);
+        var fx = Camera.main.gameObject.AddComponent<GirderHero.Game.ScreenTransitionImageEffect>();
+        fx.maskTexture = Assets.Load<Texture2D>("resources/FadeScene/Masks/radial");
+        fx.maskValue = 0.3f;
+        var speaker = new GameObject("Speaker").AddComponent<AudioSource>();
+        speaker.loop = true;
+        speaker.clip = Assets.Load<AudioClip>("audio/hitItemSound");
+        speaker.Play();
+    }
+
+    /// <summary>Frames 60 to 180 of a run: bytes the main thread allocated in them, written to alloc.txt.</summary>
+    private static void MeasureSteadyFrames(GameRunner runner, string dir)
+    {
+        while (Time.frameCount < 60 && runner.Step()) { }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int from = Time.frameCount;
+        while (Time.frameCount < 180 && runner.Step()) { }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        File.WriteAllText(Path.Combine(dir, "alloc.txt"), FormattableString.Invariant($"frames {Time.frameCount - from}\nbytes {bytes}\n"));
+    }
+
+    /// <summary>Stores a preference on its fifth frame and runs until the window is closed.</summary>
+    private static void StoreAndWait(DesktopHost host, string dir) => new GameObject("Writer").AddComponent<PrefWriter>();
+
     /// <summary>Nothing but the window: the frame, the log, the audio device check.</summary>
     private static void Empty(DesktopHost host, string dir)
     {
@@ -267,4 +317,29 @@ public sealed class PointerEventLog : Behaviour, IPointerDownHandler, IPointerUp
     public void OnPointerDown(PointerEventData e) => Add("down", e);
     public void OnPointerUp(PointerEventData e) => Add("up", e);
     public void OnPointerClick(PointerEventData e) => Add("click", e);
+}
+
+/// <summary>On its fifth frame, stores "ClosedCleanly" = 7 (and says so in the log).</summary>
+public sealed class PrefWriter : Behaviour
+{
+    private int frames;
+
+    protected override void Update()
+    {
+        if (++frames != 5) return;
+        PlayerPrefs.SetInt("ClosedCleanly", 7);
+        Debug.Log("stored ClosedCleanly");
+    }
+}
+
+/// <summary>Asks for the portrait orientation on a given frame, as the game's scene changes do.</summary>
+public sealed class PortraitOnFrame : Behaviour
+{
+    public int frame = 10;
+
+    protected override void Update()
+    {
+        if (Time.frameCount != frame) return;
+        Screen.orientation = ScreenOrientation.Portrait;
+    }
 }

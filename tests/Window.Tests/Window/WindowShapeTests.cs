@@ -1,0 +1,98 @@
+using System.Diagnostics;
+
+namespace GirderHero.Tests.Window;
+
+/// <summary>The window's shape follows the game's orientation, and the desktop's keys F3, F11 and F12 work.</summary>
+public class WindowShapeTests
+{
+    private static Dictionary<string, string> State(ChildResult r) =>
+        File.ReadAllLines(r.File("state.txt")).Select(l => l.Split(' ', 2)).ToDictionary(p => p[0], p => p.Length > 1 ? p[1] : "");
+
+    [WindowFact]
+    public void Asking_for_portrait_turns_the_window_upright_and_the_picture_with_it()
+    {
+        var env = new Dictionary<string, string> { ["GIRDER_HERO_WINDOW"] = "960x540" };
+        var r = Child.Scenario("WindowState", env, "20", "portrait");
+        Assert.True(r.exitCode == 0, r.ToString());
+        var s = State(r);
+        Assert.Equal("Portrait", s["orientation"]);
+        Assert.Equal("540x960", s["window"]);
+        Assert.Equal("540x960", s["screen"]); // the game's drawable size is the upright picture
+        var png = Png.Load(r.File("shot.png"));
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        // the camera (size 5, at x = 1) shows 10 units of height, 96 pixels each, and 2.8 units each side:
+        // the green square at (1, 0) is in the middle, the cyan one at (6, 3) off the picture
+        var c = png.AtScreen(270, 480);
+        Assert.True(Png.Near(c, 0, 255, 0, 3), $"centre {c}");
+        Assert.Equal(0, png.Count(0, 255, 255, 3));
+    }
+
+    [WindowFact]
+    public void A_landscape_game_keeps_a_wide_window()
+    {
+        var env = new Dictionary<string, string> { ["GIRDER_HERO_WINDOW"] = "960x540" };
+        var r = Child.Scenario("WindowState", env, "5", "landscape");
+        Assert.True(r.exitCode == 0, r.ToString());
+        var s = State(r);
+        Assert.Equal(("960x540", "960x540", "LandscapeLeft"), (s["window"], s["screen"], s["orientation"]));
+        // 54 pixels a unit: the cyan square at (6, 3) is whole on the wide picture
+        Assert.Equal(54 * 54, Png.Load(r.File("shot.png")).Count(0, 255, 255, 3));
+    }
+
+    private static string Xdotool => Display.FindOnPath("xdotool");
+
+    private static string X(params string[] args)
+    {
+        var psi = new ProcessStartInfo(Xdotool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = Display.Get();
+        using var p = Process.Start(psi);
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(20000);
+        return output;
+    }
+
+    [WindowFact]
+    public void F3_shows_the_numbers_F12_saves_a_screenshot_in_the_data_folder_and_F11_fills_the_monitor()
+    {
+        if (Xdotool == null) { Assert.Fail("xdotool is not installed (apt-get install xdotool); it sends the window real key presses"); }
+        var r = Child.Run(Child.SelfDll, "Keys", null, new[] { "scenario", "WindowState", "{dir}", "240", "landscape" }, (p, d) =>
+        {
+            string win = X("search", "--sync", "--onlyvisible", "--name", GirderHero.Desktop.DesktopWindow.Title).Split('\n')[0];
+            X("mousemove", "--window", win, "600", "300");
+            Thread.Sleep(200);
+            foreach (var key in new[] { "F3", "F12", "F11" }) { X("key", key); Thread.Sleep(400); }
+        });
+        Assert.True(r.exitCode == 0, r.ToString());
+        var s = State(r);
+        Assert.Equal("True", s["overlay"]);
+        Assert.Contains("FPS ", s["overlayText"]);
+        Assert.Contains("draw calls ", s["overlayText"]);
+        Assert.Contains("objects ", s["overlayText"]);
+
+        var shots = Directory.GetFiles(r.dir, "screenshot-*.png");
+        var shot = Assert.Single(shots);
+        Assert.Equal((1280, 720), (Png.Load(shot).Width, Png.Load(shot).Height));
+        Assert.Contains(r.Log(), l => l.level == "info" && l.message == "Screenshot saved to " + shot);
+
+        Assert.Equal("True", s["fullScreen"]);
+        Assert.Equal(s["monitor"], s["window"]);
+        // the picture keeps its 16:9 shape inside the whole monitor, as wide as it
+        int mw = int.Parse(s["monitor"].Split('x')[0]);
+        Assert.Equal($"{mw}x{mw * 9 / 16}", s["screen"]);
+    }
+}
+
+public class SteadyFrameTests
+{
+    [WindowFact]
+    public void Steady_frames_in_a_window_allocate_nothing()
+    {
+        // sprites, UI, the wipe and a looping sound on a device: 120 frames after the first 60
+        var r = Child.Scenario("Steady", Child.NullSoundDevice(), "200");
+        Assert.True(r.exitCode == 0, r.ToString());
+        var lines = File.ReadAllLines(r.File("alloc.txt")).Select(l => l.Split(' ')).ToDictionary(p => p[0], p => long.Parse(p[1]));
+        Assert.Equal(120, lines["frames"]);
+        Assert.Equal(0, lines["bytes"]);
+    }
+}
