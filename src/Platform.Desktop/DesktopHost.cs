@@ -36,6 +36,8 @@ public sealed class DesktopHost : IGameHost
     public DesktopWindow Window => window;
     public StatsOverlay Overlay => overlay;
     public DesktopInput Input => input;
+    public FrameRenderer Renderer => renderer;
+    public SpriteBatch Batch => batch;
 
     public DesktopHost(DesktopOptions options = null)
     {
@@ -59,7 +61,7 @@ public sealed class DesktopHost : IGameHost
         }
         catch (SettingsException e) { Debug.LogWarning($"Using a 16:9 picture: {e.Message}"); }
         if (!window.Open(portrait: !Screen.IsLandscape(Screen.currentOrientation)))
-            throw new HostException("no window could be opened (is there a display? use --headless without one)");
+            throw new HostException($"no window could be opened: {window.FailureReason} (run with --headless where there is no display)");
         OpenAudio();
         input = new DesktopInput(devices, ScreenLocator.Control);
         renderer = new FrameRenderer(targets, batch);

@@ -50,9 +50,13 @@ public sealed class DesktopWindow : IDisposable
         return (wi, hi);
     }
 
-    /// <summary>Opens the window; false (and nothing opened) when no display can be had.</summary>
+    /// <summary>Why the last <see cref="Open"/> failed, in one line.</summary>
+    public string FailureReason { get; private set; }
+
+    /// <summary>Opens the window; false (and nothing opened, the reason in <see cref="FailureReason"/>) when no display can be had.</summary>
     public bool Open(bool portrait)
     {
+        if (!DisplayProbe.Available(out var reason)) { FailureReason = reason; return false; }
         this.portrait = portrait;
         SetAspect(portrait);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.VSyncHint;
@@ -61,7 +65,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetConfigFlags(flags);
         var (w0, h0) = fixedW.HasValue && fixedH.HasValue ? FixedSizeFor(portrait) : (portrait ? 405 : 720, portrait ? 720 : 405);
         Raylib.InitWindow(w0, h0, Title);
-        if (!Raylib.IsWindowReady()) return false;
+        if (!Raylib.IsWindowReady()) { FailureReason = "the window system refused the window"; return false; }
         IsOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(160, 160);

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace GirderHero.Tests.Window;
 
 /// <summary>
-/// An X display for window tests: the one in DISPLAY when there is one, else a private Xvfb started for
+/// An X display for window tests: the one in DISPLAY when it answers, else a private Xvfb started for
 /// this test run (and stopped when it ends). Without either, window tests are skipped with the reason.
 /// </summary>
 public static class Display
@@ -20,8 +20,8 @@ public static class Display
         {
             if (!OperatingSystem.IsLinux())
                 return OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? null : "not a desktop system";
-            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-            return FindOnPath("Xvfb") != null ? null : "DISPLAY is not set and Xvfb is not installed (apt-get install xvfb)";
+            if (GirderHero.Desktop.DisplayProbe.Available(out var why)) return null;
+            return FindOnPath("Xvfb") != null ? null : why + " and Xvfb is not installed (apt-get install xvfb)";
         }
     }
 
@@ -33,8 +33,7 @@ public static class Display
             if (display != null) return display;
             if (failure != null) throw new InvalidOperationException(failure);
             if (!OperatingSystem.IsLinux()) return display = "";
-            string env = Environment.GetEnvironmentVariable("DISPLAY");
-            if (!string.IsNullOrEmpty(env)) return display = env;
+            if (GirderHero.Desktop.DisplayProbe.Available(out _)) return display = Environment.GetEnvironmentVariable("DISPLAY");
             display = StartXvfb();
             return display;
         }

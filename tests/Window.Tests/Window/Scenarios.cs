@@ -288,12 +288,15 @@ public static class Scenarios
     /// <summary>Frames 60 to 180 of a run: bytes the main thread allocated in them, written to alloc.txt.</summary>
     private static void MeasureSteadyFrames(GameRunner runner, string dir)
     {
+        var host = (DesktopHost)runner.Host;
         while (Time.frameCount < 60 && runner.Step()) { }
+        int uploadsBefore = host.Renderer.Textures.Uploads;
         long before = GC.GetAllocatedBytesForCurrentThread();
         int from = Time.frameCount;
         while (Time.frameCount < 180 && runner.Step()) { }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        File.WriteAllText(Path.Combine(dir, "alloc.txt"), FormattableString.Invariant($"frames {Time.frameCount - from}\nbytes {bytes}\n"));
+        File.WriteAllText(Path.Combine(dir, "alloc.txt"), FormattableString.Invariant(
+            $"frames {Time.frameCount - from}\nbytes {bytes}\nuploads {host.Renderer.Textures.Uploads - uploadsBefore}\ntextures {host.Renderer.Textures.Uploads}\nquads {host.Batch.Quads}\ndrawCalls {host.Batch.DrawCalls}\n"));
     }
 
     /// <summary>Stores a preference on its fifth frame and runs until the window is closed.</summary>

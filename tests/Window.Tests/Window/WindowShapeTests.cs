@@ -94,5 +94,10 @@ public class SteadyFrameTests
         var lines = File.ReadAllLines(r.File("alloc.txt")).Select(l => l.Split(' ')).ToDictionary(p => p[0], p => long.Parse(p[1]));
         Assert.Equal(120, lines["frames"]);
         Assert.Equal(0, lines["bytes"]);
+        // every texture went up once, in the first frames; none again since
+        Assert.Equal(0, lines["uploads"]);
+        Assert.InRange(lines["textures"], 2, 20);
+        // quads of one texture share a draw call: far fewer calls than quads
+        Assert.True(lines["drawCalls"] < lines["quads"] / 2, $"{lines["drawCalls"]} draw calls for {lines["quads"]} quads");
     }
 }
