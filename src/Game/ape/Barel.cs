@@ -158,4 +158,5 @@ public class Barel : Behaviour
     // read by tests and the ape
     internal Collider2D Ground => ground;
     internal bool Dropping => canIgnore;
+    internal Vector2 SavedVelocity => currentVelocity;
 }

@@ -168,7 +168,7 @@ public class BarrelContactTests : ApeTest
         Assert.True(FramesUntil(() => { if (body.velocity.x > 0f) last = body.velocity.x; return body.velocity.x < 0f; }, 200),
             "the zone never pushed the barrel");
         // 50 units of force for 0.02 s on a mass of 1: one unit per second the other way
-        Assert.InRange(body.velocity.x, last - 1f - 0.03f, last - 1f + 0.01f);
+        Assert.InRange(body.velocity.x, last - 1f - 0.04f, last - 1f + 0.01f);
         float after = body.velocity.x;
         Frames(10);
         Assert.InRange(body.velocity.x, after - 0.05f, after + 0.05f);

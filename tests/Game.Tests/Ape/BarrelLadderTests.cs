@@ -106,6 +106,8 @@ public class BarrelLadderTests : ApeTest
         Assert.True(FramesUntil(() => { if (!b.Dropping) before = body.velocity; return b.Dropping; }, 200), "the barrel never took the ladder");
         Assert.Same(top, b.Ground);
         Assert.True(before.x > 0.5f, "the barrel reached the ladder rolling right");
+        var saved = b.SavedVelocity;
+        Assert.InRange(saved.x, before.x - 0.05f, before.x + 0.05f);
 
         // it falls straight through the top girder: no landing there, no second draw on the way down
         float fastestFall = 0f;
@@ -114,8 +116,8 @@ public class BarrelLadderTests : ApeTest
         Assert.True(fastestFall < -3f, "it fell, not rolled");
         Assert.True(b.transform.position.y < 1f);
         // the frame it lands it rolls back, at the speed it had on the ladder top, not its falling speed
-        Assert.InRange(body.velocity.x, -before.x - 0.02f, -before.x + 0.02f);
-        Assert.InRange(body.velocity.y, before.y - 0.02f, before.y + 0.02f);
+        Assert.Equal(-saved.x, body.velocity.x, 4);
+        Assert.Equal(saved.y, body.velocity.y, 4);
         Assert.True(b.canRotation);
 
         Frames(30);
