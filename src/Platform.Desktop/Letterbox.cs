@@ -47,9 +47,10 @@ public readonly struct Letterbox
     /// <summary>A window point as game screen pixels (bottom-left origin), clamped to the picture.</summary>
     public Vector2 WindowToGame(float wx, float wy)
     {
-        float u = Math.Clamp((wx - x) / width, 0f, 1f);
-        float v = Math.Clamp((y + height - wy) / height, 0f, 1f); // up from the picture's bottom edge
-        return new Vector2(u * gameWidth, v * gameHeight);
+        // the scale first, so a picture of the game's own size maps whole pixels to whole pixels exactly
+        float gx = (wx - x) * (gameWidth / width);
+        float gy = (y + height - wy) * (gameHeight / height); // up from the picture's bottom edge
+        return new Vector2(Math.Clamp(gx, 0f, gameWidth), Math.Clamp(gy, 0f, gameHeight));
     }
 
     /// <summary>A game screen point (bottom-left origin) as window coordinates.</summary>

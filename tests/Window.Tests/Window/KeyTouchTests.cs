@@ -51,6 +51,42 @@ public class KeyTouchTests
     }
 
     [WindowFact]
+    public void A_window_session_records_its_mouse_and_back_key_as_a_script_that_plays_headless()
+    {
+        if (Xdotool == null) { Assert.Fail("xdotool is not installed (apt-get install xdotool); it sends the window real key presses"); }
+        string scene = Path.Combine(Child.RepoRoot, "assets/scenes/sample.scene.json");
+        var r = Child.Run(Child.AppDll, "Record", null,
+            new[] { "--scene", scene, "--frames", "150", "--record", "{dir}/session.txt", "--data-dir", "{dir}" }, (p, d) =>
+        {
+            string win = WindowId();
+            Assert.NotNull(win);
+            X("mousemove", "--window", win, "200", "620"); // game (200, 100) on a 1280×720 window
+            Thread.Sleep(200);
+            X("mousedown", "1");
+            Thread.Sleep(200);
+            X("mousemove", "--window", win, "260", "620");
+            Thread.Sleep(200);
+            X("mouseup", "1");
+            Thread.Sleep(100);
+            X("key", "Escape");
+        });
+        Assert.True(r.exitCode == 0, r.ToString());
+        var lines = File.ReadAllLines(r.File("session.txt")).Where(l => !l.StartsWith('#')).Select(l => l.Split(' ')).ToList();
+        var down = Assert.Single(lines, l => l[1] == "touch" && l[3] == "down");
+        Assert.Equal(new[] { "0", "down", "200", "100" }, down[2..]);
+        Assert.Contains(lines, l => l[1] == "touch" && l[3] == "move" && l[4] == "260" && l[5] == "100");
+        var up = Assert.Single(lines, l => l[1] == "touch" && l[3] == "up");
+        Assert.True(int.Parse(up[0]) > int.Parse(down[0]));
+        Assert.Single(lines, l => l[1] == "key" && l[2] == "Escape");
+        Assert.Equal("quit", lines[^1][1]);
+
+        // the script plays back headless without a complaint
+        var replay = Child.App("Replay", null, "--headless", "--scene", scene, "--input", r.File("session.txt"), "--report", "{dir}/report.json", "--data-dir", "{dir}");
+        Assert.True(replay.exitCode == 0, replay.ToString());
+        Assert.DoesNotContain(replay.Log(), l => l.level != "info");
+    }
+
+    [WindowFact]
     public void Closing_the_window_ends_the_run_cleanly_with_the_stored_state_on_disk()
     {
         if (Xdotool == null) { Assert.Fail("xdotool is not installed (apt-get install xdotool); it finds the window"); }
