@@ -124,5 +124,7 @@ public static class Screen
         _toPortrait = _toPortraitUpsideDown = _toLandscapeLeft = _toLandscapeRight = true;
         _sleepTimeout = SleepTimeout.SystemSetting;
         followOrientation = true;
+        width = 1280;
+        height = 720;
     }
 }
