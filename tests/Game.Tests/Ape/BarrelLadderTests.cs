@@ -146,4 +146,26 @@ public class BarrelLadderTests : ApeTest
         Assert.Equal("Top", b.Ground.name);
         Assert.True(go.transform.position.y > 3f, "it rests on the top girder");
     }
+
+    [Fact]
+    public void ARollingBarrelTurnsWithItsSpeedWhileItsScoreZoneStaysUpright()
+    {
+        LoadFixture("barrels");
+        Frames(2);
+        var b = Spawn(-6f, 1.5f, canDrop: false);
+        var body = b.GetComponent<Rigidbody2D>();
+        var zone = b.GetComponentInChildren<BarrelScoreHitPlayer>().transform;
+        Frames(20);
+        for (int i = 0; i < 10; i++)
+        {
+            float before = b.transform.eulerAngles.z;
+            Frames(1);
+            // turned by -5 degrees per unit of speed to the right, each frame
+            Assert.Equal(Mathf.DeltaAngle(0f, before - 5f * body.velocity.x), Mathf.DeltaAngle(0f, b.transform.eulerAngles.z), 0);
+            Assert.Equal(0f, Mathf.DeltaAngle(0f, zone.eulerAngles.z), 3);
+            var over = zone.GetComponent<BoxCollider2D>().bounds.center;
+            Assert.Equal(b.transform.position.x, over.x, 2);
+            Assert.True(over.y > b.transform.position.y + 0.9f, "the zone stays over the barrel");
+        }
+    }
 }
