@@ -299,6 +299,14 @@ public static class Scenarios
             $"frames {Time.frameCount - from}\nbytes {bytes}\nuploads {host.Renderer.Textures.Uploads - uploadsBefore}\ntextures {host.Renderer.Textures.Uploads}\nquads {host.Batch.Quads}\ndrawCalls {host.Batch.DrawCalls}\n"));
     }
 
+    /// <summary>Shares a text the way the game does; share.txt gets what the clipboard then holds and what the game was told.</summary>
+    private static void Share(DesktopHost host, string dir)
+    {
+        bool shared = Application.ShareText("Girder Hero", "I reached level 3 with 12,500 points!", "Share with");
+        string clip = Raylib_cs.Raylib.GetClipboardText_();
+        File.WriteAllText(Path.Combine(dir, "share.txt"), $"shared {shared}\n{clip}");
+    }
+
     /// <summary>Stores a preference on its fifth frame and runs until the window is closed.</summary>
     private static void StoreAndWait(DesktopHost host, string dir) => new GameObject("Writer").AddComponent<PrefWriter>();
 

@@ -53,6 +53,25 @@ public class WindowShapeTests
     }
 
     [WindowFact]
+    public void A_resized_window_letterboxes_the_picture_and_the_game_draws_at_its_new_size()
+    {
+        if (Xdotool == null) { Assert.Fail("xdotool is not installed (apt-get install xdotool); it resizes the window"); }
+        var r = Child.Run(Child.SelfDll, "Resize", null, new[] { "scenario", "WindowState", "{dir}", "120", "landscape" }, (p, d) =>
+        {
+            string win = X("search", "--sync", "--onlyvisible", "--name", GirderHero.Desktop.DesktopWindow.Title).Split('\n')[0];
+            X("windowsize", win, "1000", "700");
+        });
+        Assert.True(r.exitCode == 0, r.ToString());
+        var s = State(r);
+        Assert.Equal("1000x700", s["window"]);
+        Assert.Equal("1000x562", s["screen"]); // 16:9 inside, bars above and below
+        var png = Png.Load(r.File("shot.png"));
+        Assert.Equal((1000, 562), (png.Width, png.Height));
+        // the camera keeps its view: the cyan square at (6, 3), 56.2 pixels a unit now
+        Assert.InRange(png.Count(0, 255, 255, 3), 55 * 55, 57 * 57);
+    }
+
+    [WindowFact]
     public void F3_shows_the_numbers_F12_saves_a_screenshot_in_the_data_folder_and_F11_fills_the_monitor()
     {
         if (Xdotool == null) { Assert.Fail("xdotool is not installed (apt-get install xdotool); it sends the window real key presses"); }
@@ -99,5 +118,17 @@ public class SteadyFrameTests
         Assert.InRange(lines["textures"], 2, 20);
         // quads of one texture share a draw call: far fewer calls than quads
         Assert.True(lines["drawCalls"] < lines["quads"] / 2, $"{lines["drawCalls"]} draw calls for {lines["quads"]} quads");
+    }
+}
+
+public class ShareTests
+{
+    [WindowFact]
+    public void Sharing_puts_the_text_on_the_clipboard()
+    {
+        var r = Child.Scenario("Share", null, "3");
+        Assert.True(r.exitCode == 0, r.ToString());
+        Assert.Equal("shared True\nGirder Hero\nI reached level 3 with 12,500 points!", File.ReadAllText(r.File("share.txt")));
+        Assert.Contains(r.Log(), l => l.level == "info" && l.message.StartsWith("Copied to the clipboard to share: Girder Hero"));
     }
 }
