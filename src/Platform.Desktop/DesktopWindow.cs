@@ -18,13 +18,14 @@ public sealed class DesktopWindow : IDisposable
     private int windowedW, windowedH;
     private readonly int? fixedW, fixedH;
     private float aspectW = 16, aspectH = 9;
+    private float refLong = 16, refShort = 9;
 
     public bool IsOpen { get; private set; }
     public bool Portrait => portrait;
     public bool FullScreen => fullScreen;
     public Letterbox Layout { get; private set; }
 
-    /// <param name="width">a fixed window width (tests, command line); null fits the monitor</param>
+    /// <param name="width">a fixed window size (GIRDER_HERO_WINDOW), turned to the orientation; null fits the monitor</param>
     public DesktopWindow(int? width = null, int? height = null)
     {
         fixedW = width is > 0 ? width : null;
@@ -120,8 +121,6 @@ public sealed class DesktopWindow : IDisposable
         SetAspect(portrait);
     }
 
-    private float refLong = 16, refShort = 9;
-
     private void SetAspect(bool p)
     {
         aspectW = p ? refShort : refLong;
@@ -160,17 +159,14 @@ public sealed class DesktopWindow : IDisposable
         UpdateLayout();
     }
 
-    /// <summary>Recomputes where the picture sits (call each frame; resizes are cheap to notice).</summary>
+    /// <summary>Recomputes where the picture sits (each frame: a resize is noticed at once).</summary>
     public Letterbox UpdateLayout()
     {
         if (!IsOpen) return Layout;
         float sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         // only macOS windows count in points; elsewhere a window coordinate is a framebuffer pixel
         float scale = OperatingSystem.IsMacOS() ? Raylib.GetWindowScaleDPI().X : 1f;
-        var l = Letterbox.Fit(sw, sh, aspectW, aspectH, scale);
-        if (l.gameWidth != Layout.gameWidth || l.gameHeight != Layout.gameHeight || l.x != Layout.x || l.y != Layout.y || l.width != Layout.width)
-            Layout = l;
-        return Layout;
+        return Layout = Letterbox.Fit(sw, sh, aspectW, aspectH, scale);
     }
 
     public void Dispose()
