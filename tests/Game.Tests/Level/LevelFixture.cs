@@ -7,32 +7,12 @@ namespace GirderHero.Tests.Level;
 /// A fresh engine, an empty store and fresh run-wide values, with the game's types; level 1 loaded from the
 /// real scene file by build index.
 /// </summary>
-public abstract class LevelTest : IDisposable
+public abstract class LevelTest : GameTest
 {
-    protected const double Frame60 = 1.0 / 60.0;
-    private static readonly string SettingsFile = Assets.FullPath("settings", ".json");
-
-    protected LevelTest()
+    public override void Dispose()
     {
-        Debug.echoToConsole = false;
-        Engine.Reset();
-        ProjectSettings.Load(SettingsFile);
-        TypeRegistry.Register(typeof(GameManager).Assembly);
-        StaticStrings.ResetRunValues();
-        Screen.SetSize(1280, 720);
-    }
-
-    public virtual void Dispose()
-    {
-        Engine.Reset();
         DropTempAssets();
-        StaticStrings.ResetRunValues();
-        ProjectSettings.Load(SettingsFile);
-    }
-
-    protected static void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Engine.Frame(Frame60);
+        base.Dispose();
     }
 
     /// <summary>Loads level 1 and runs frames until the scene-start reveal is over (0.6 real seconds).</summary>
@@ -92,13 +72,4 @@ public abstract class LevelTest : IDisposable
 
     protected static Text HudText(string name) => GameObject.Find("Canvas/HUD/" + name).GetComponent<Text>();
 
-    protected static T Private<T>(object target, string name)
-    {
-        var f = target.GetType().GetField(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
-        Assert.NotNull(f);
-        return (T)f.GetValue(target);
-    }
-
-    protected static bool LogHas(LogLevel level, string part) =>
-        Debug.Lines.Any(l => l.level == level && l.message.Contains(part, StringComparison.Ordinal));
 }
