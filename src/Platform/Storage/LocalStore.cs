@@ -73,6 +73,7 @@ public sealed class LocalStore : IDisposable
             if (IsFile) Execute("PRAGMA wal_checkpoint(TRUNCATE)");
         }
         catch (SqliteException) { }
+        PlayerPrefs.Detach(this);
         Connection.Dispose();
         Connection = null;
         if (ReferenceEquals(current, this)) current = null;

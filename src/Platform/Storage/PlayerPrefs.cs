@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace GirderHero.Platform;
 
@@ -6,6 +7,8 @@ namespace GirderHero.Platform;
 /// Stored preferences: integers and floats by key. Reads come from memory; every set is written through to
 /// the store file at once with a prepared statement, so a later run sees it even if this one is killed.
 /// A key holds one kind of value: reading it as the other kind gives the default.
+/// The set goes straight to SQLite's prepared statement with each key's UTF-8 bytes made once, so the
+/// timer's write every second allocates nothing.
 /// </summary>
 public static class PlayerPrefs
 {
@@ -20,8 +23,12 @@ public static class PlayerPrefs
 
     private static readonly Dictionary<string, Entry> cache = new(StringComparer.Ordinal);
     private static LocalStore store;
-    private static SqliteCommand upsert, delete, deleteAll;
-    private static SqliteParameter pKey, pType, pValue, pDeleteKey;
+    private const string UpsertSql = "INSERT INTO prefs (key, type, value) VALUES (?1, ?2, ?3) " +
+                                     "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value";
+    private static SqliteCommand delete, deleteAll;
+    private static SqliteParameter pDeleteKey;
+    private static sqlite3_stmt upsert;
+    private static readonly Dictionary<string, byte[]> keyBytes = new(StringComparer.Ordinal);
     private static bool writeFailureReported;
 
     public static int GetInt(string key, int defaultValue = 0)
@@ -88,15 +95,28 @@ public static class PlayerPrefs
         Attach();
         if (key == null) { Debug.LogError("PlayerPrefs: a value cannot be stored without a key"); return; }
         cache[key] = entry;
-        try
-        {
-            pKey.Value = key;
-            pType.Value = (int)entry.kind;
-            if (entry.kind == Kind.Int) { pValue.SqliteType = SqliteType.Integer; pValue.Value = entry.i; }
-            else { pValue.SqliteType = SqliteType.Real; pValue.Value = float.IsNaN(entry.f) ? DBNull.Value : (double)entry.f; } // NaN is kept as NULL
-            upsert.ExecuteNonQuery();
-        }
-        catch (Exception e) when (e is SqliteException or InvalidOperationException) { WriteFailed(e); }
+        if (upsert == null) { WriteFailed(new InvalidOperationException("the write statement could not be prepared")); return; }
+        if (!keyBytes.TryGetValue(key, out var k)) keyBytes[key] = k = System.Text.Encoding.UTF8.GetBytes(key);
+        raw.sqlite3_reset(upsert);
+        int rc = raw.sqlite3_bind_text(upsert, 1, k);
+        if (rc == raw.SQLITE_OK) rc = raw.sqlite3_bind_int(upsert, 2, (int)entry.kind);
+        if (rc == raw.SQLITE_OK)
+            rc = entry.kind == Kind.Int ? raw.sqlite3_bind_int64(upsert, 3, entry.i)
+                : float.IsNaN(entry.f) ? raw.sqlite3_bind_null(upsert, 3) // NaN is kept as NULL
+                : raw.sqlite3_bind_double(upsert, 3, entry.f);
+        if (rc == raw.SQLITE_OK) rc = raw.sqlite3_step(upsert);
+        if (rc != raw.SQLITE_DONE) WriteFailed(new SqliteException(raw.sqlite3_errmsg(store.Connection.Handle).utf8_to_string(), rc));
+        raw.sqlite3_reset(upsert);
+    }
+
+    /// <summary>Lets go of the store's statements before its connection closes (the file must really close).</summary>
+    internal static void Detach(LocalStore s)
+    {
+        if (!ReferenceEquals(s, store)) return;
+        upsert?.Dispose(); upsert = null;
+        delete?.Dispose(); delete = null;
+        deleteAll?.Dispose(); deleteAll = null;
+        store = null;
     }
 
     private static void Run(SqliteCommand cmd)
@@ -118,7 +138,7 @@ public static class PlayerPrefs
     {
         var s = LocalStore.Current;
         if (ReferenceEquals(s, store) && !s.IsDisposed) return;
-        upsert?.Dispose(); delete?.Dispose(); deleteAll?.Dispose();
+        upsert?.Dispose(); upsert = null; delete?.Dispose(); deleteAll?.Dispose();
         store = s;
         cache.Clear();
         writeFailureReported = false;
@@ -144,15 +164,16 @@ public static class PlayerPrefs
             Debug.LogError($"Cannot read stored preferences from {s.FilePath}: {e.Message}");
         }
 
-        upsert = s.CreateCommand("INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) " +
-                                 "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value");
-        pKey = upsert.Parameters.Add("$key", SqliteType.Text);
-        pType = upsert.Parameters.Add("$type", SqliteType.Integer);
-        pValue = upsert.Parameters.Add("$value", SqliteType.Real);
+        if (raw.sqlite3_prepare_v2(s.Connection.Handle, UpsertSql, out var stmt) == raw.SQLITE_OK) upsert = stmt;
+        else
+        {
+            stmt?.Dispose();
+            Debug.LogError($"Cannot prepare stored-preference writes: {raw.sqlite3_errmsg(s.Connection.Handle).utf8_to_string()}");
+        }
         delete = s.CreateCommand("DELETE FROM prefs WHERE key = $key");
         pDeleteKey = delete.Parameters.Add("$key", SqliteType.Text);
         deleteAll = s.CreateCommand("DELETE FROM prefs");
-        try { upsert.Prepare(); delete.Prepare(); deleteAll.Prepare(); }
+        try { delete.Prepare(); deleteAll.Prepare(); }
         catch (SqliteException e) { Debug.LogError($"Cannot prepare stored-preference writes: {e.Message}"); }
     }
 }
