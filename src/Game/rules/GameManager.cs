@@ -125,7 +125,7 @@ public class GameManager : Behaviour
                 timeText.text = Number(lastTime);
                 timeText.color = lastTime > 19 ? TimeWhite : TimeRed;
             }
-            if (!levelMode && !leaving) PlayerPrefs.SetInt(ModeKey(StaticStrings.CURRENTLEVELTIME), lastTime);
+            if (!levelMode && !leaving) PlayerPrefs.SetInt(LevelTimeKey(), lastTime);
         }
     }
 
@@ -568,6 +568,21 @@ public class GameManager : Behaviour
     private static int SceneIndex => SceneManager.GetActiveScene().buildIndex;
 
     private static string ModeKey(string stem) => StaticStrings.ModeKey(stem);
+
+    // the timer's key, written every second: made again only when the mode or the stem changes
+    private static string levelTimeKey, levelTimeStem;
+    private static int levelTimeMode;
+
+    private static string LevelTimeKey()
+    {
+        if (levelTimeKey == null || !ReferenceEquals(levelTimeStem, StaticStrings.CURRENTLEVELTIME) || levelTimeMode != StaticStrings.MODEPLAY)
+        {
+            levelTimeStem = StaticStrings.CURRENTLEVELTIME;
+            levelTimeMode = StaticStrings.MODEPLAY;
+            levelTimeKey = ModeKey(levelTimeStem);
+        }
+        return levelTimeKey;
+    }
 
     /// <summary>HighScore_m in a mode game, HighScore_levelMode_s in level mode.</summary>
     private string BestScoreKey() =>
