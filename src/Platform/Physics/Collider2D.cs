@@ -148,6 +148,7 @@ public abstract class Collider2D : Behaviour
     {
         if (built) Unbuild(breakContacts: true);
         PhysicsWorld.ForgetIgnores(this);
+        PhysicsWorld.ReleaseRecords(this);
         base.OnDestroyInternal();
     }
 

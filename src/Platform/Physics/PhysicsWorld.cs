@@ -238,7 +238,25 @@ internal static class PhysicsWorld
     {
         if (ignoredPairs.Count == 0) return;
         long id = (uint)c.GetInstanceID();
-        ignoredPairs.RemoveWhere(k => (k >> 32) == id || (k & 0xffffffffL) == id);
+        // no predicate: a closure per destroyed collider would allocate
+        pairScratch.Clear();
+        foreach (long k in ignoredPairs)
+            if ((k >> 32) == id || (k & 0xffffffffL) == id) pairScratch.Add(k);
+        for (int i = 0; i < pairScratch.Count; i++) ignoredPairs.Remove(pairScratch[i]);
+        pairScratch.Clear();
+    }
+
+    private static readonly List<long> pairScratch = new(8);
+    private static readonly Stack<List<ContactRecord>> recordLists = new(32);
+
+    private static List<ContactRecord> RecordList() => recordLists.Count > 0 ? recordLists.Pop() : new List<ContactRecord>(4);
+
+    /// <summary>A destroyed collider's (empty) contact list goes back for the next new collider.</summary>
+    internal static void ReleaseRecords(Collider2D c)
+    {
+        var list = c.records;
+        c.records = null;
+        if (list != null && list.Count == 0) recordLists.Push(list);
     }
 
     private static void Wake(Collider2D c)
@@ -370,8 +388,8 @@ internal static class PhysicsWorld
             rec = pool.Count > 0 ? pool.Pop() : new ContactRecord();
             rec.a = a; rec.b = b; rec.trigger = trigger;
             rec.isNew = true; rec.seen = -1;
-            (a.records ??= new List<ContactRecord>(4)).Add(rec);
-            (b.records ??= new List<ContactRecord>(4)).Add(rec);
+            (a.records ??= RecordList()).Add(rec);
+            (b.records ??= RecordList()).Add(rec);
             active.Add(rec);
         }
         if (rec.seen != stamp)
