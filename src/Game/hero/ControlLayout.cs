@@ -7,7 +7,9 @@ namespace GirderHero.Game;
 /// in landscape Left and Right sit in the bottom-left corner and Up, Down and Jump in a row in the bottom-right;
 /// in portrait Left and Right stay bottom-left, Down and Jump bottom-right with Up above Down. Sizes are parts of
 /// the view's shorter side, so a button covers as much of the screen whichever way it is held. The buttons are
-/// placed again only when the camera moves, zooms or changes its shape.
+/// placed again only when the camera moves, zooms or changes its shape. A button no finger holds is drawn
+/// see-through (<see cref="releasedAlpha"/>), so the girder, drum and ladder foot behind it stay visible; a held
+/// one is opaque.
 /// </summary>
 public class ControlLayout : Behaviour
 {
@@ -19,8 +21,12 @@ public class ControlLayout : Behaviour
     public float gap = 0.027f;
     /// <summary>The buttons' own width in world units at scale 1.</summary>
     public float nativeSize = 1.3f;
+    /// <summary>Opacity of a button while no finger holds it.</summary>
+    public float releasedAlpha = 0.6f;
 
     private Transform left, right, up, down, jump;
+    private readonly Controller[] buttons = new Controller[5];
+    private readonly Image[] looks = new Image[5];
     private Vector3 lastCamera;
     private float lastSize = -1f, lastAspect = -1f;
 
@@ -34,11 +40,41 @@ public class ControlLayout : Behaviour
         up = transform.Find("Up");
         down = transform.Find("Down");
         jump = transform.Find("Jump");
+        int i = 0;
+        foreach (var b in new[] { left, right, up, down, jump })
+        {
+            buttons[i] = b != null ? b.GetComponent<Controller>() : null;
+            looks[i] = b != null ? b.GetComponentInChildren<Image>(true) : null;
+            i++;
+        }
     }
 
-    protected override void Start() => Place(force: true);
+    protected override void Start()
+    {
+        Place(force: true);
+        Tint();
+    }
 
-    protected override void LateUpdate() => Place(force: false);
+    protected override void LateUpdate()
+    {
+        Place(force: false);
+        Tint();
+    }
+
+    /// <summary>Held buttons opaque, the others see-through.</summary>
+    private void Tint()
+    {
+        for (int i = 0; i < looks.Length; i++)
+        {
+            var image = looks[i];
+            if (image == null) continue;
+            float a = buttons[i] != null && buttons[i].isPressed ? 1f : Mathf.Clamp01(releasedAlpha);
+            if (image.color.a == a) continue;
+            var c = image.color;
+            c.a = a;
+            image.color = c;
+        }
+    }
 
     /// <summary>Lays the buttons out for the camera as it is now.</summary>
     public void Place(bool force)

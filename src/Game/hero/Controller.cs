@@ -28,6 +28,9 @@ public class Controller : Behaviour
     public LayerMask layerControl;
     private bool pressing;
 
+    /// <summary>Whether a touch holds this button now (the button's look follows it).</summary>
+    internal bool isPressed => pressing;
+
     private readonly StepTouches pending = new();
     private int lastSeenFrame = -1;
 

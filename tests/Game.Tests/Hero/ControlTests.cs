@@ -290,6 +290,25 @@ public class ControlTests : HeroTest
         }
     }
 
+    private static float Alpha(string name) => GameObject.Find("Controls/" + name).GetComponentInChildren<Image>().color.a;
+
+    [Theory]
+    [InlineData("Left")]
+    [InlineData("Jump")] // its image is on the button itself
+    public void ButtonsShowSeeThroughUntilAFingerHoldsThem(string name)
+    {
+        Load();
+        float released = GameObject.Find("Controls").GetComponent<ControlLayout>().releasedAlpha;
+        Assert.InRange(released, 0.4f, 0.9f); // the level behind shows through, the button stays readable
+        foreach (var n in Names) Assert.Equal(released, Alpha(n), 3);
+        InputFeed.FingerDown(1, ScreenOf(name));
+        Frames(3);
+        foreach (var n in Names) Assert.Equal(n == name ? 1f : released, Alpha(n), 3);
+        InputFeed.FingerUp(1);
+        Frames(3);
+        Assert.Equal(released, Alpha(name), 3);
+    }
+
     [Theory]
     [InlineData("Left")]
     [InlineData("Right")]
