@@ -22,7 +22,7 @@ public class ControlLayout : Behaviour
     /// <summary>The buttons' own width in world units at scale 1.</summary>
     public float nativeSize = 1.3f;
     /// <summary>Opacity of a button while no finger holds it.</summary>
-    public float releasedAlpha = 0.6f;
+    public float releasedAlpha = 0.7f;
 
     private Transform left, right, up, down, jump;
     private readonly Controller[] buttons = new Controller[5];
