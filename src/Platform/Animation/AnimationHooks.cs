@@ -5,38 +5,18 @@ namespace GirderHero.Platform;
 /// <summary>The live state machines and skeletal players, advanced once a frame after the tweens.</summary>
 internal static class Animating
 {
-    private static readonly List<Animator> animators = new(128);
-    private static readonly List<SkeletonAnimation> skeletons = new(32);
-    private static Animator[] animatorPass = new Animator[128];
-    private static SkeletonAnimation[] skeletonPass = new SkeletonAnimation[32];
+    private static readonly LiveList<Animator> animators = new(128);
+    private static readonly LiveList<SkeletonAnimation> skeletons = new(32);
 
-    internal static void Add(Animator a) { if (a.liveSlot < 0) { a.liveSlot = animators.Count; animators.Add(a); } }
-    internal static void Add(SkeletonAnimation s) { if (s.liveSlot < 0) { s.liveSlot = skeletons.Count; skeletons.Add(s); } }
-
-    internal static void Remove(Animator a)
-    {
-        int i = a.liveSlot;
-        if (i < 0) return;
-        int last = animators.Count - 1;
-        if (i <= last && ReferenceEquals(animators[i], a)) { animators[i] = animators[last]; animators[i].liveSlot = i; animators.RemoveAt(last); }
-        a.liveSlot = -1;
-    }
-
-    internal static void Remove(SkeletonAnimation s)
-    {
-        int i = s.liveSlot;
-        if (i < 0) return;
-        int last = skeletons.Count - 1;
-        if (i <= last && ReferenceEquals(skeletons[i], s)) { skeletons[i] = skeletons[last]; skeletons[i].liveSlot = i; skeletons.RemoveAt(last); }
-        s.liveSlot = -1;
-    }
+    internal static void Add(Animator a) => animators.Add(a);
+    internal static void Add(SkeletonAnimation s) => skeletons.Add(s);
+    internal static void Remove(Animator a) => animators.Remove(a);
+    internal static void Remove(SkeletonAnimation s) => skeletons.Remove(s);
 
     internal static void Advance()
     {
         // a pass over a copy: events may enable, disable or destroy players
-        int n = animators.Count;
-        if (animatorPass.Length < n) animatorPass = new Animator[n * 2];
-        animators.CopyTo(animatorPass);
+        var animatorPass = animators.Snapshot(out int n);
         for (int i = 0; i < n; i++)
         {
             var a = animatorPass[i];
@@ -46,9 +26,7 @@ internal static class Animating
             try { a.Step(dt); }
             catch (Exception e) { Debug.LogError($"Animator on \"{a.transform?.GetPath()}\" failed: {e.Message}"); }
         }
-        n = skeletons.Count;
-        if (skeletonPass.Length < n) skeletonPass = new SkeletonAnimation[n * 2];
-        skeletons.CopyTo(skeletonPass);
+        var skeletonPass = skeletons.Snapshot(out n);
         for (int i = 0; i < n; i++)
         {
             var s = skeletonPass[i];
@@ -61,8 +39,6 @@ internal static class Animating
 
     internal static void Reset()
     {
-        foreach (var a in animators) a.liveSlot = -1;
-        foreach (var s in skeletons) s.liveSlot = -1;
         animators.Clear();
         skeletons.Clear();
     }

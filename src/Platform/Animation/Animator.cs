@@ -24,7 +24,7 @@ public struct AnimatorStateInfo
 /// the object's behaviours, once each time the clip passes the event's frame, however many frames one step
 /// skips. A disabled state machine stands still, keeping its state and time. Unknown names are warned once.
 /// </summary>
-public class Animator : Behaviour
+public class Animator : Behaviour, ILiveMember
 {
     public RuntimeAnimatorController runtimeAnimatorController;
     public float speed = 1;
@@ -41,6 +41,7 @@ public class Animator : Behaviour
     [NonSerialized] private Image imageTarget;
     [NonSerialized] private bool targetsFound;
     [NonSerialized] internal int liveSlot = -1;
+    ref int ILiveMember.liveSlot => ref liveSlot;
     [NonSerialized] private HashSet<string> warned;
 
     public static int StringToHash(string name)

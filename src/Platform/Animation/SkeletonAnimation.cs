@@ -6,7 +6,7 @@ namespace GirderHero.Platform;
 /// <see cref="MeshRenderer"/> (added when missing). <see cref="AnimationName"/> plays an animation with
 /// <see cref="loop"/>; naming the one already playing changes nothing. A disabled player holds its pose.
 /// </summary>
-public class SkeletonAnimation : Behaviour, IMeshContent
+public class SkeletonAnimation : Behaviour, IMeshContent, ILiveMember
 {
     public SkeletonData skeletonDataAsset;
     public bool loop = true;
@@ -18,6 +18,7 @@ public class SkeletonAnimation : Behaviour, IMeshContent
     [NonSerialized] private SkeletonData boundData;
     [NonSerialized] private HashSet<string> warned;
     [NonSerialized] internal int liveSlot = -1;
+    ref int ILiveMember.liveSlot => ref liveSlot;
 
     public Skeleton skeleton { get { Initialize(); return _skeleton; } }
     public Skeleton Skeleton => skeleton;

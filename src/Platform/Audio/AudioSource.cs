@@ -32,7 +32,7 @@ public class AudioListener : Behaviour
 /// loops, and <see cref="isPlaying"/> says so, with or without a sound device. With <see cref="playOnAwake"/>
 /// the source starts each time it is enabled; disabling or destroying it stops it.
 /// </summary>
-public class AudioSource : Behaviour
+public class AudioSource : Behaviour, ILiveMember
 {
     [SerializeField] private AudioClip _clip;
     public float volume = 1;
@@ -52,6 +52,7 @@ public class AudioSource : Behaviour
     [NonSerialized] internal float sentVolume = -1, sentPitch = -1;
     [NonSerialized] internal bool sentLoop;
     [NonSerialized] internal int listSlot = -1;
+    ref int ILiveMember.liveSlot => ref listSlot;
     [NonSerialized] internal List<AudioSystem.OneShot> oneShots;
 
     public AudioClip clip

@@ -8,8 +8,7 @@ public static class AudioSystem
 {
     internal struct OneShot { public int voice; public AudioClip clip; public float position, volumeScale; public float sentVolume; }
 
-    private static readonly List<AudioSource> active = new(32);
-    private static AudioSource[] pass = new AudioSource[32];
+    private static readonly LiveList<AudioSource> active = new(32);
     private static int nextVoice = 1;
     private static IAudioBackend _backend;
     private static bool backendWarned;
@@ -72,21 +71,8 @@ public static class AudioSystem
     private static float Volume(AudioSource s, float scale = 1) =>
         s.mute ? 0 : Mathf.Clamp01(s.volume) * scale * AudioListener.volume;
 
-    private static void Track(AudioSource s)
-    {
-        if (s.listSlot >= 0) return;
-        s.listSlot = active.Count;
-        active.Add(s);
-    }
-
-    private static void Untrack(AudioSource s)
-    {
-        int i = s.listSlot;
-        if (i < 0) return;
-        int last = active.Count - 1;
-        if (i <= last && ReferenceEquals(active[i], s)) { active[i] = active[last]; active[i].listSlot = i; active.RemoveAt(last); }
-        s.listSlot = -1;
-    }
+    private static void Track(AudioSource s) => active.Add(s);
+    private static void Untrack(AudioSource s) => active.Remove(s);
 
     internal static void Start(AudioSource s, float at, float delay)
     {
@@ -163,9 +149,7 @@ public static class AudioSystem
     internal static void Update()
     {
         float dt = Time.unscaledDeltaTime;
-        int n = active.Count;
-        if (pass.Length < n) pass = new AudioSource[n * 2];
-        active.CopyTo(pass);
+        var pass = active.Snapshot(out int n);
         for (int i = 0; i < n; i++)
         {
             var s = pass[i];
@@ -227,10 +211,9 @@ public static class AudioSystem
         {
             if (s.playing || s.paused) SendStop(s.voice);
             if (s.oneShots != null) foreach (var o in s.oneShots) SendStop(o.voice);
-            s.listSlot = -1; s.playing = s.paused = false; s.oneShots?.Clear();
+            s.playing = s.paused = false; s.oneShots?.Clear();
         }
         active.Clear();
-        Array.Clear(pass);
         AudioListener.Reset();
     }
 }

@@ -5,7 +5,7 @@ namespace GirderHero.Platform;
 /// <summary>The drawing stage: which renderers are seen, and the frame's draw list.</summary>
 internal static partial class Drawing
 {
-    internal static readonly List<Renderer> renderers = new(512);
+    internal static readonly LiveList<Renderer> renderers = new(512);
     internal static readonly List<Camera> cameras = new(4);
     internal static readonly List<ImageEffect> effects = new(4);
     private static int serialCounter;
@@ -21,26 +21,8 @@ internal static partial class Drawing
 #pragma warning restore CA2255
     internal static void RegisterLoaders() => SpriteLoader.Register();
 
-    internal static void AddRenderer(Renderer r)
-    {
-        if (r.liveSlot >= 0) return;
-        r.liveSlot = renderers.Count;
-        renderers.Add(r);
-    }
-
-    internal static void RemoveRenderer(Renderer r)
-    {
-        int i = r.liveSlot;
-        if (i < 0) return;
-        int last = renderers.Count - 1;
-        if (i <= last && ReferenceEquals(renderers[i], r))
-        {
-            renderers[i] = renderers[last];
-            renderers[i].liveSlot = i;
-            renderers.RemoveAt(last);
-        }
-        r.liveSlot = -1;
-    }
+    internal static void AddRenderer(Renderer r) => renderers.Add(r);
+    internal static void RemoveRenderer(Renderer r) => renderers.Remove(r);
 
     internal static void AddEffect(ImageEffect e)
     {
@@ -156,7 +138,6 @@ internal static partial class Drawing
 
     internal static void Reset()
     {
-        foreach (var r in renderers) r.liveSlot = -1;
         renderers.Clear();
         cameras.Clear();
         effects.Clear();

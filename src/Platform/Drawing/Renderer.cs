@@ -6,7 +6,7 @@ namespace GirderHero.Platform;
 /// in the last drawn frame (for a renderer not yet drawn since it was enabled, it is worked out on asking).
 /// Hiding a renderer is turning <see cref="Behaviour.enabled"/> off.
 /// </summary>
-public abstract class Renderer : Behaviour
+public abstract class Renderer : Behaviour, ILiveMember
 {
     public string sortingLayerName = "Default";
     public int sortingOrder;
@@ -15,6 +15,7 @@ public abstract class Renderer : Behaviour
 
     [NonSerialized] internal readonly int serial = Drawing.NextSerial();
     [NonSerialized] internal int liveSlot = -1;
+    ref int ILiveMember.liveSlot => ref liveSlot;
     [NonSerialized] internal bool visible;
     [NonSerialized] internal bool visibleKnown;
     [NonSerialized] private string cachedLayerName;

@@ -38,7 +38,7 @@ public struct SpriteState
 /// A UI control that reacts to touches while <see cref="interactable"/> (and every canvas group above it
 /// allows interaction): it shows its state through its target graphic, by a colour tint or a sprite swap.
 /// </summary>
-public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ILiveMember
 {
     public enum Transition { None, ColorTint, SpriteSwap, Animation }
 
@@ -50,7 +50,8 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     [NonSerialized] private bool pressed, over, shownInteractable = true;
     [NonSerialized] internal int liveSlot = -1;
-    internal static readonly List<Selectable> live = new(32);
+    ref int ILiveMember.liveSlot => ref liveSlot;
+    internal static readonly LiveList<Selectable> live = new(32);
     [NonSerialized] private Sprite normalSprite;
     [NonSerialized] private bool normalSpriteKnown;
 
@@ -88,21 +89,13 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     protected override void OnEnable()
     {
-        if (liveSlot < 0) { liveSlot = live.Count; live.Add(this); }
+        live.Add(this);
         ShowState();
     }
 
     protected override void OnDisable()
     {
-        int i = liveSlot;
-        if (i >= 0 && i < live.Count && ReferenceEquals(live[i], this))
-        {
-            int last = live.Count - 1;
-            live[i] = live[last];
-            live[i].liveSlot = i;
-            live.RemoveAt(last);
-        }
-        liveSlot = -1;
+        live.Remove(this);
         pressed = over = false;
         ShowState();
     }

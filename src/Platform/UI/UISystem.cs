@@ -342,7 +342,6 @@ internal static class UISystem
         hitResult = null;
         Text.ResetDefaultFont();
         EventSystem.Reset();
-        foreach (var s in Selectable.live) s.liveSlot = -1;
         Selectable.live.Clear();
     }
 }
