@@ -40,6 +40,4 @@ public abstract class Component : EngineObject
     internal virtual void OnDestroyInternal() { }
     /// <summary>Called on a fresh copy after Instantiate copied its fields, before it wakes.</summary>
     internal virtual void OnClonedInternal() { }
-    /// <summary>The transform of this object or of a parent moved, turned or scaled.</summary>
-    internal virtual void OnTransformChangedInternal() { }
 }

@@ -83,8 +83,6 @@ internal static class Coroutines
     private static List<Coroutine> fixedStep = new(64), fixedSpare = new(64);
     private static List<Coroutine> endOfFrame = new(16), endSpare = new(16);
 
-    internal static int RunningCount => frame.Count + fixedStep.Count + endOfFrame.Count;
-
     public static Coroutine Start(Behaviour owner, IEnumerator routine)
     {
         if (routine == null) { Debug.LogError("StartCoroutine: the sequence is null"); return null; }

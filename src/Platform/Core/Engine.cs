@@ -468,6 +468,4 @@ public static partial class Engine
         yield return activeScene;
         yield return persistentScene;
     }
-
-    internal static int FixedStepsPending => (int)(fixedAccumulator / Time.fixedDeltaTime);
 }

@@ -69,8 +69,6 @@ public sealed class Tween
         return false;
     }
 
-    internal static int RunningCount => running.Count + started.Count;
-
     internal static void AdvanceAll()
     {
         advancing = true;

@@ -10,7 +10,6 @@ public sealed class InputRecorder
 {
     private readonly StringBuilder text = new();
     public bool Enabled { get; }
-    public int LineCount { get; private set; }
 
     public InputRecorder(bool enabled) => Enabled = enabled;
 
@@ -30,7 +29,6 @@ public sealed class InputRecorder
     {
         if (!Enabled) return;
         text.Append(Time.frameCount).Append(' ').Append(action).Append('\n');
-        LineCount++;
     }
 
     /// <summary>The script so far, ending with a quit at the last frame so a replay stops where the session did.</summary>
