@@ -46,11 +46,7 @@ internal static class ObjectCloner
             else if (parent == null ? st.parent != null : worldPositionStays)
             {
                 // the copy takes the template's place in the world
-                if (parent != null)
-                {
-                    Vector3 ws = st.lossyScale, ps = parent.lossyScale;
-                    ct.localScale = new Vector3(SafeDiv(ws.x, ps.x), SafeDiv(ws.y, ps.y), SafeDiv(ws.z, ps.z));
-                }
+                if (parent != null) ct.localScale = Transform.LocalScaleUnder(st.lossyScale, parent.lossyScale);
                 ct.position = st.position;
                 ct.eulerAngles = st.eulerAngles;
             }
@@ -87,8 +83,6 @@ internal static class ObjectCloner
         foreach (var child in src.transform.children) CopyTree(child.gameObject, go.transform, map);
         return go;
     }
-
-    private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
 
     private static void CopyFields(Component src, Component dst, Dictionary<EngineObject, EngineObject> map)
     {

@@ -160,13 +160,16 @@ public class Transform : Component, System.Collections.IEnumerable
         MarkDirty();
         if (worldPositionStays)
         {
-            Vector3 ps = newParent != null ? newParent.lossyScale : Vector3.one;
-            _localScale = new Vector3(SafeDiv(ws.x, ps.x), SafeDiv(ws.y, ps.y), SafeDiv(ws.z, ps.z));
+            _localScale = LocalScaleUnder(ws, newParent != null ? newParent.lossyScale : Vector3.one);
             eulerAngles = we;
             position = wp;
         }
         owner.OnHierarchyChanged();
     }
+
+    /// <summary>The local scale that gives a world scale under a parent of the given world scale (a zero parent axis keeps the value).</summary>
+    internal static Vector3 LocalScaleUnder(Vector3 world, Vector3 parentScale) =>
+        new(SafeDiv(world.x, parentScale.x), SafeDiv(world.y, parentScale.y), SafeDiv(world.z, parentScale.z));
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
 
