@@ -175,10 +175,7 @@ public class Transform : Component, System.Collections.IEnumerable
 
     internal void MarkDirty()
     {
-        if (!_dirty)
-        {
-            _dirty = true;
-        }
+        _dirty = true;
         version++;
         hasChanged = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
