@@ -266,8 +266,7 @@ public abstract class Collider2D : Behaviour
         for (int i = 0; i < fixtureCount; i++)
         {
             var f = fixtures[i];
-            if (f.Body != null && f.Body.World != null) f.Body.Remove(f);
-            else if (f.Body != null) f.Body.Remove(f);
+            f.Body?.Remove(f);
         }
         if (ownBody != null && ownBody.World != null) ownBody.World.Remove(ownBody);
         var rb = attachedRb;
