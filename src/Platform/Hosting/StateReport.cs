@@ -140,8 +140,8 @@ public static class StateReport
             foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
             {
                 if (p.GetIndexParameters().Length > 0 || p.GetMethod is not { IsPublic: true }) continue;
-                if (t == typeof(Behaviour) && p.Name != "enabled") continue;
-                if (p.Name == "enabled") continue; // written beside the type
+                // "enabled" is written beside the type; Behaviour's other properties are not members
+                if (t == typeof(Behaviour) || p.Name == "enabled") continue;
                 if (IsSimple(p.PropertyType) && seen.Add(p.Name)) list.Add(new Member(p.Name, p.GetValue));
             }
         }
