@@ -496,12 +496,7 @@ public class GameManager : Behaviour
     public void GameOver()
     {
         if (yesNoAskVideo || levelComplete) return;
-        Time.timeScale = 0f;
-        resetGame = true;
-        levelComplete = true;
-        canPause = false;
-        Show(gameOver, true);
-        ResetAttribute();
+        EndGame(gameOver);
     }
 
     public void TimeOut()
@@ -513,12 +508,7 @@ public class GameManager : Behaviour
             sound.StopAllMusic();
             sound.PlaySound(sound.gameOverSound, sound.volumeSound);
         }
-        Time.timeScale = 0f;
-        canPause = false;
-        resetGame = true;
-        levelComplete = true;
-        Show(gameOver, true);
-        ResetAttribute();
+        EndGame(gameOver);
     }
 
     public void GameCompleted()
@@ -528,21 +518,19 @@ public class GameManager : Behaviour
             GameCompletedFreeMode();
             return;
         }
-        Time.timeScale = 0f;
-        levelComplete = true;
-        resetGame = true;
-        canPause = false;
-        Show(gameOver, true);
-        ResetAttribute();
+        EndGame(gameOver);
     }
 
-    public void GameCompletedFreeMode()
+    public void GameCompletedFreeMode() => EndGame(freeModeGameComplete);
+
+    /// <summary>The game stops on its closing dialog, and the saved game of the mode starts over.</summary>
+    private void EndGame(GameObject dialog)
     {
         Time.timeScale = 0f;
         levelComplete = true;
         resetGame = true;
         canPause = false;
-        Show(freeModeGameComplete, true);
+        Show(dialog, true);
         ResetAttribute();
     }
 
