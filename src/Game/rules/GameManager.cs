@@ -84,17 +84,13 @@ public class GameManager : Behaviour
 
         if (levelText != null) levelText.text = Number(levelMode ? SceneIndex : currentLevel);
 
-        if (levelMode)
-        {
-            highScoreValue = PlayerPrefs.GetInt(BestScoreKey(), 0);
-        }
-        else
+        if (!levelMode)
         {
             Life = PlayerPrefs.GetInt(ModeKey(StaticStrings.CURRENTLIVE), StaticStrings.MODEPLAY == 0 ? 3 : 0);
             if (lifeText != null) lifeText.text = "x" + Life;
             score = PlayerPrefs.GetInt(ModeKey(StaticStrings.CURRENTSCORE), 0);
-            highScoreValue = PlayerPrefs.GetInt(BestScoreKey(), 0);
         }
+        highScoreValue = PlayerPrefs.GetInt(BestScoreKey(), 0);
         if (scoreText != null) scoreText.text = Number(score);
         if (highScore != null) highScore.text = Number(highScoreValue);
 
