@@ -135,9 +135,6 @@ public class Grombal : Behaviour
         var b = barelTemp.GetComponent<Barel>();
         var sr = barelTemp.GetComponent<SpriteRenderer>();
         if (b != null && sr != null) sr.sprite = b.faceFront;
-        barelTemp.transform.SetParent(transform.parent, true);
-        barelTemp.transform.localScale = Vector3.one;
-        ApplyBounce();
     }
 
     /// <summary>Second half of a throw: the held barrel is let go toward +x.</summary>
@@ -167,18 +164,19 @@ public class Grombal : Behaviour
     public void RLBarel()
     {
         if (!CreateBarrel()) return;
-        barelTemp.transform.SetParent(transform.parent, true);
-        barelTemp.transform.localScale = Vector3.one;
-        ApplyBounce();
         ReleaseBarel();
     }
 
+    /// <summary>A new barrel at the ape's hand, beside the ape under its parent, with the ape's bounce.</summary>
     private bool CreateBarrel()
     {
         var template = ChooseBarrel();
         if (template == null) return false;
         var at = barrelMakePosition != null ? barrelMakePosition.position : transform.position;
         barelTemp = Instantiate(template, at, Quaternion.identity);
+        barelTemp.transform.SetParent(transform.parent, true);
+        barelTemp.transform.localScale = Vector3.one;
+        ApplyBounce();
         return true;
     }
 
