@@ -115,9 +115,6 @@ public sealed class DesktopHost : IGameHost
         return true;
     }
 
-    /// <summary>Copies a text to the system clipboard.</summary>
-    public static void CopyToClipboard(string text) => Raylib.SetClipboardText(text ?? "");
-
     /// <summary>A vibration shakes the first gamepad where the system lets raylib do it; otherwise nothing.</summary>
     private static void Vibrate(long milliseconds)
     {
