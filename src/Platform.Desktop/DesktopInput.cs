@@ -190,7 +190,7 @@ public sealed class DesktopInput
         var binding = ControlBinding.Find(c.name);
         var keys = binding != null ? binding.EffectiveKeys() : ControlBinding.StandardKeys(c.name);
         for (int k = 0; k < keys.Count; k++) if (KeyDown(keys[k])) return true;
-        var buttons = binding != null ? binding.EffectiveGamepadButtons() : StandardButtons(index);
+        var buttons = binding != null ? binding.EffectiveGamepadButtons() : ControlBinding.StandardGamepadButtons(c.name);
         for (int b = 0; b < buttons.Count; b++) if (ButtonDown(buttons[b])) return true;
         if (index < 4)
         {
@@ -206,15 +206,6 @@ public sealed class DesktopInput
         }
         return false;
     }
-
-    private static readonly string[][] standardButtons =
-    {
-        new[] { nameof(GamepadButton.LeftFaceLeft) }, new[] { nameof(GamepadButton.LeftFaceRight) },
-        new[] { nameof(GamepadButton.LeftFaceUp) }, new[] { nameof(GamepadButton.LeftFaceDown) },
-        new[] { nameof(GamepadButton.RightFaceDown) },
-    };
-
-    private static IReadOnlyList<string> StandardButtons(int index) => index < standardButtons.Length ? standardButtons[index] : Array.Empty<string>();
 
     private void PollControl(int index)
     {

@@ -60,10 +60,14 @@ public class ControlBinding : Behaviour
     public IReadOnlyList<string> EffectiveKeys() => keys is { Count: > 0 } ? keys : StandardKeys(control);
 
     public IReadOnlyList<string> EffectiveGamepadButtons() =>
-        gamepadButtons is { Count: > 0 } ? gamepadButtons : standardButtons.TryGetValue(control ?? "", out var b) ? b : Array.Empty<string>();
+        gamepadButtons is { Count: > 0 } ? gamepadButtons : StandardGamepadButtons(control);
 
     /// <summary>The standard keys of a control name (what presses it when no binding lists any).</summary>
     public static IReadOnlyList<string> StandardKeys(string control) => standardKeys.TryGetValue(control ?? "", out var k) ? k : Array.Empty<string>();
+
+    /// <summary>The standard gamepad buttons of a control name (what presses it when no binding lists any).</summary>
+    public static IReadOnlyList<string> StandardGamepadButtons(string control) =>
+        standardButtons.TryGetValue(control ?? "", out var b) ? b : Array.Empty<string>();
 
     /// <summary>The first active binding of a control name (case ignored), or null.</summary>
     public static ControlBinding Find(string controlName)
