@@ -39,7 +39,6 @@ public class Animator : Behaviour, ILiveMember
     [NonSerialized] private int changes;         // grows with every state change (events compare it)
     [NonSerialized] private SpriteRenderer spriteTarget;
     [NonSerialized] private Image imageTarget;
-    [NonSerialized] private bool targetsFound;
     [NonSerialized] internal int liveSlot = -1;
     ref int ILiveMember.liveSlot => ref liveSlot;
     [NonSerialized] private HashSet<string> warned;
@@ -279,8 +278,7 @@ public class Animator : Behaviour, ILiveMember
 
     private void FindTargets()
     {
-        if (targetsFound && (spriteTarget != null || imageTarget != null)) return;
-        targetsFound = true;
+        if (spriteTarget != null || imageTarget != null) return;
         spriteTarget = owner.GetComponent<SpriteRenderer>();
         imageTarget = spriteTarget == null ? owner.GetComponent<Image>() : null;
     }
