@@ -100,7 +100,7 @@ internal static class PhysicsWorld
     private static World world;
     internal static World W => world ??= CreateWorld();
 
-    internal static readonly List<Rigidbody2D> bodies = new(256);
+    internal static readonly LiveList<Rigidbody2D> bodies = new(256);
     internal static readonly List<Collider2D> colliders = new(512);
     internal static readonly List<Collider2D> triggers = new(128);
     internal static readonly List<Shape> shapeScratch = new(4);
@@ -164,23 +164,9 @@ internal static class PhysicsWorld
 
     // ---- registry ----
 
-    internal static void Register(Rigidbody2D rb)
-    {
-        if (rb.bodyIndex >= 0) return;
-        rb.bodyIndex = bodies.Count;
-        bodies.Add(rb);
-    }
+    internal static void Register(Rigidbody2D rb) => bodies.Add(rb);
 
-    internal static void Unregister(Rigidbody2D rb)
-    {
-        int i = rb.bodyIndex;
-        if (i < 0 || i >= bodies.Count || !ReferenceEquals(bodies[i], rb)) { rb.bodyIndex = -1; return; }
-        int last = bodies.Count - 1;
-        bodies[i] = bodies[last];
-        bodies[i].bodyIndex = i;
-        bodies.RemoveAt(last);
-        rb.bodyIndex = -1;
-    }
+    internal static void Unregister(Rigidbody2D rb) => bodies.Remove(rb);
 
     internal static void Register(Collider2D c)
     {

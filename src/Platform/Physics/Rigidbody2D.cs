@@ -9,7 +9,7 @@ namespace GirderHero.Platform;
 /// and on child objects (down to the next rigid body) are its shapes. After each physics step the transform
 /// follows the body; moving the transform from code moves the body.
 /// </summary>
-public sealed class Rigidbody2D : Component
+public sealed class Rigidbody2D : Component, ILiveMember
 {
     private RigidbodyType2D _bodyType = RigidbodyType2D.Dynamic;
     private float _mass = 1f;
@@ -27,6 +27,7 @@ public sealed class Rigidbody2D : Component
     [NonSerialized] internal ListenerCache listeners;
     [NonSerialized] internal readonly List<Collider2D> attached = new(2);
     [NonSerialized] internal int bodyIndex = -1;
+    ref int ILiveMember.liveSlot => ref bodyIndex;
     [NonSerialized] internal int syncedVersion;
     [NonSerialized] private Vector2 pendingForce;
     [NonSerialized] private float pendingTorque;
