@@ -27,7 +27,13 @@ internal static class Prefabs
     /// <summary>How errors name a prefab's file.</summary>
     public static string Label(string path) => Normalize(path) + Extension;
 
-    public static bool Exists(string path) => File.Exists(Assets.FullPath(Normalize(path), Extension));
+    /// <summary>Whether a prefab has a template built already or a file to build one from.</summary>
+    public static bool Exists(string path)
+    {
+        path = Normalize(path);
+        return (cachedRoot == Assets.root && templates.TryGetValue(path, out var t) && t)
+               || File.Exists(Assets.FullPath(path, Extension));
+    }
 
     /// <summary>The template of a prefab; throws <see cref="SceneLoadException"/> when it is missing or broken.</summary>
     public static GameObject Get(string path)
