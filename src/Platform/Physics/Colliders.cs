@@ -150,12 +150,8 @@ public sealed class PolygonCollider2D : Collider2D
         }
     }
 
-    internal override void GetBounds(in Matrix2D world, out Vector2 min, out Vector2 max)
-    {
-        if (_points == null || _points.Length == 0) { min = max = world.MultiplyPoint(offset); return; }
-        min = max = world.MultiplyPoint(_points[0] + offset);
-        for (int i = 1; i < _points.Length; i++) ShapeMath.Grow(ref min, ref max, world.MultiplyPoint(_points[i] + offset));
-    }
+    internal override void GetBounds(in Matrix2D world, out Vector2 min, out Vector2 max) =>
+        ShapeMath.PointBounds(world, _points, offset, out min, out max);
 }
 
 /// <summary>An open line through <see cref="points"/> (local space, plus the offset), for thin ground such as a sloped girder's top.</summary>
@@ -200,9 +196,7 @@ public sealed class EdgeCollider2D : Collider2D
 
     internal override void GetBounds(in Matrix2D world, out Vector2 min, out Vector2 max)
     {
-        if (_points == null || _points.Length == 0) { min = max = world.MultiplyPoint(offset); return; }
-        min = max = world.MultiplyPoint(_points[0] + offset);
-        for (int i = 1; i < _points.Length; i++) ShapeMath.Grow(ref min, ref max, world.MultiplyPoint(_points[i] + offset));
+        ShapeMath.PointBounds(world, _points, offset, out min, out max);
         float r = _edgeRadius * ScaleOf(world);
         min -= new Vector2(r, r);
         max += new Vector2(r, r);
@@ -215,6 +209,14 @@ internal static class ShapeMath
     {
         min = Vector2.Min(min, p);
         max = Vector2.Max(max, p);
+    }
+
+    /// <summary>World-space extent of local points moved by an offset (the offset alone when there are none).</summary>
+    internal static void PointBounds(in Matrix2D world, Vector2[] points, Vector2 offset, out Vector2 min, out Vector2 max)
+    {
+        if (points == null || points.Length == 0) { min = max = world.MultiplyPoint(offset); return; }
+        min = max = world.MultiplyPoint(points[0] + offset);
+        for (int i = 1; i < points.Length; i++) Grow(ref min, ref max, world.MultiplyPoint(points[i] + offset));
     }
 
     /// <summary>Overwrites a polygon's vertices (counter-clockwise, same count) and normals in place.</summary>
