@@ -18,7 +18,7 @@ public enum RigidbodyConstraints2D
     FreezeAll = FreezePosition | FreezeRotation,
 }
 
-/// <summary>Discrete bodies are tested at each step's end position; continuous ones are swept against static geometry.</summary>
+/// <summary>Discrete bodies are tested at each step's end position; a continuous dynamic body is swept, as a bullet, against everything.</summary>
 public enum CollisionDetectionMode2D { Discrete = 0, Continuous = 1 }
 
 /// <summary>
