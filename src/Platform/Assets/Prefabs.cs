@@ -61,9 +61,6 @@ internal static class Prefabs
         finally { loading.Remove(path); }
     }
 
-    /// <summary>Whether an object is (part of) a prefab template.</summary>
-    public static bool IsTemplate(GameObject go) => go != null && go.scene == templateScene;
-
     private static GameObject Holder()
     {
         if (holder) return holder;
