@@ -112,10 +112,8 @@ public static class Physics2D
     /// <summary>The nearest collider on the layers of the mask on the segment from start to end.</summary>
     public static RaycastHit2D Linecast(Vector2 start, Vector2 end, int layerMask = DefaultRaycastLayers)
     {
-        var d = end - start;
-        float len = d.magnitude;
-        var dir = len > 1e-7f ? d / len : Vector2.zero;
-        return CastNearest(start, dir, len > 1e-7f ? len : 0, layerMask);
+        Segment(start, end, out var dir, out float len);
+        return CastNearest(start, dir, len, layerMask);
     }
 
     /// <summary>Every collider along a ray, nearest first (a new array each call).</summary>
@@ -129,10 +127,9 @@ public static class Physics2D
 
     public static RaycastHit2D[] LinecastAll(Vector2 start, Vector2 end, int layerMask = DefaultRaycastLayers)
     {
-        var d = end - start;
-        float len = d.magnitude;
+        Segment(start, end, out var dir, out float len);
         var list = new List<RaycastHit2D>();
-        CastAll(start, len > 1e-7f ? d / len : Vector2.zero, len > 1e-7f ? len : 0, layerMask, list);
+        CastAll(start, dir, len, layerMask, list);
         return list.ToArray();
     }
 
@@ -145,9 +142,17 @@ public static class Physics2D
 
     public static int LinecastNonAlloc(Vector2 start, Vector2 end, RaycastHit2D[] results, int layerMask = DefaultRaycastLayers)
     {
+        Segment(start, end, out var dir, out float len);
+        return CastInto(start, dir, len, layerMask, results);
+    }
+
+    /// <summary>Direction and length of a line cast; a line too short to have a direction has neither.</summary>
+    private static void Segment(Vector2 start, Vector2 end, out Vector2 dir, out float len)
+    {
         var d = end - start;
-        float len = d.magnitude;
-        return CastInto(start, len > 1e-7f ? d / len : Vector2.zero, len > 1e-7f ? len : 0, layerMask, results);
+        len = d.magnitude;
+        if (len > 1e-7f) dir = d / len;
+        else { dir = Vector2.zero; len = 0; }
     }
 
     // ---- overlaps ----
