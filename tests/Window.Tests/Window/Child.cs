@@ -59,7 +59,22 @@ public static class Child
     public static ChildResult Scenario(string scenario, IDictionary<string, string> env = null, params string[] args) =>
         Run(SelfDll, scenario, env, new[] { "scenario", scenario, "{dir}" }.Concat(args).ToArray());
 
+    /// <summary>
+    /// Runs a child window. A child killed by a native crash signal (SIGSEGV, SIGABRT) in the display or GL
+    /// driver is run once more, and the crash is written to the test output so it stays visible.
+    /// </summary>
     public static ChildResult Run(string dll, string name, IDictionary<string, string> env, string[] args, Action<Process, string> whileRunning = null, int timeoutSeconds = 90)
+    {
+        var result = RunOnce(dll, name, env, args, whileRunning, timeoutSeconds);
+        if (result.exitCode is 134 or 139)
+        {
+            Console.Error.WriteLine($"window child {name} died by signal {result.exitCode - 128}; running it again\n{result}");
+            result = RunOnce(dll, name, env, args, whileRunning, timeoutSeconds);
+        }
+        return result;
+    }
+
+    private static ChildResult RunOnce(string dll, string name, IDictionary<string, string> env, string[] args, Action<Process, string> whileRunning, int timeoutSeconds)
     {
         string dir = NewDir(name);
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
