@@ -6,16 +6,10 @@ using GirderHero.Platform.Hosting;
 namespace GirderHero.Bench;
 
 /// <summary>
-/// One engine frame (1/60 s) of level 1 in steady play: the real scene file (build index 1) booted headless
-/// the way the game runner boots it (settings, the game's component types, a fresh data folder for the store
-/// and the log, seed 0), then run 600 frames so the ape is throwing and barrels roll down the girders.
-/// Measures time and allocated bytes per frame; the aim is zero bytes. Each iteration boots afresh and runs
-/// 600 measured frames (frames 600 to 1,200): left running, the idle hero is hit by barrels until the game is
-/// over and the frames measured would be the paused end screen's.
+/// A headless level-1 run for a bench: each iteration boots afresh into a new data folder and warms up
+/// <see cref="WarmFrames"/> frames into steady play; cleanup ends the run and removes the folder.
 /// </summary>
-[MemoryDiagnoser]
-[InvocationCount(600, 1)]
-public class Level1FrameBench
+public abstract class Level1Session
 {
     public const int WarmFrames = 600;
 
@@ -31,6 +25,16 @@ public class Level1FrameBench
         runner = Boot(dataDir);
         for (int i = 0; i < WarmFrames; i++) Engine.Frame(HeadlessHost.FrameSeconds);
         CheckSteadyPlay();
+    }
+
+    [IterationCleanup]
+    public void Cleanup()
+    {
+        runner?.Dispose();
+        runner = null;
+        Engine.Reset();
+        if (dataDir != null) try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        dataDir = null;
     }
 
     /// <summary>The runner of a headless level-1 run, booted, with its store and log in <paramref name="dataDir"/>.</summary>
@@ -63,17 +67,20 @@ public class Level1FrameBench
         }
         if (rolling == 0) throw new InvalidOperationException("no barrel is rolling after the warm-up");
     }
+}
 
-    [IterationCleanup]
-    public void Cleanup()
-    {
-        runner?.Dispose();
-        runner = null;
-        Engine.Reset();
-        if (dataDir != null) try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        dataDir = null;
-    }
-
+/// <summary>
+/// One engine frame (1/60 s) of level 1 in steady play: the real scene file (build index 1) booted headless
+/// the way the game runner boots it (settings, the game's component types, a fresh data folder for the store
+/// and the log, seed 0), then run 600 frames so the ape is throwing and barrels roll down the girders.
+/// Measures time and allocated bytes per frame; the aim is zero bytes. Each iteration boots afresh and runs
+/// 600 measured frames (frames 600 to 1,200): left running, the idle hero is hit by barrels until the game is
+/// over and the frames measured would be the paused end screen's.
+/// </summary>
+[MemoryDiagnoser]
+[InvocationCount(600, 1)]
+public class Level1FrameBench : Level1Session
+{
     [Benchmark(Description = "Engine.Frame, level 1 in steady play")]
     public void Frame() => Engine.Frame(HeadlessHost.FrameSeconds);
 }
@@ -85,32 +92,9 @@ public class Level1FrameBench
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1)]
-public class Level1PlayBench
+public class Level1PlayBench : Level1Session
 {
     public const int Frames = 1200;
-
-    private string dataDir;
-    private GameRunner runner;
-
-    [IterationSetup]
-    public void Boot()
-    {
-        Cleanup();
-        dataDir = Path.Combine(Path.GetTempPath(), "gh-bench-" + Guid.NewGuid().ToString("N"));
-        runner = Level1FrameBench.Boot(dataDir);
-        for (int i = 0; i < Level1FrameBench.WarmFrames; i++) Engine.Frame(HeadlessHost.FrameSeconds);
-        Level1FrameBench.CheckSteadyPlay();
-    }
-
-    [IterationCleanup]
-    public void Cleanup()
-    {
-        runner?.Dispose();
-        runner = null;
-        Engine.Reset();
-        if (dataDir != null) try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        dataDir = null;
-    }
 
     [Benchmark(Description = "Engine.Frame, level 1, 1,200 frames averaged", OperationsPerInvoke = Frames)]
     public void Play()
