@@ -15,12 +15,12 @@ public partial class TarvoController
     /// <summary>
     /// Starts the death of the hero. A positive delay plays the whole sequence (tip over, shrink, back at the start
     /// after 1 s); zero or less puts the hero back at the start point at once. Ignored while dying, while invisible
-    /// after a respawn and once the level is complete.
+    /// after a respawn, and once a goal is reached or the level is complete.
     /// </summary>
     public void PlayerDie(float timeDelay)
     {
         var gm = GameManager.instance;
-        if (playerDead || invisible || (gm != null && gm.levelComplete)) return;
+        if (playerDead || invisible || (gm != null && (gm.levelComplete || gm.levelWon))) return;
 
         playerDead = true;
         if (rgbd != null) rgbd.isKinematic = true;

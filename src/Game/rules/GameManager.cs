@@ -41,6 +41,9 @@ public class GameManager : Behaviour
     public bool canVibrate = true;
     public bool vibrationControl;
     public bool levelComplete;
+    /// <summary>Set by the first goal the hero reaches: the level is won, so the hero can no longer die, the timer
+    /// and the pause stop, and no goal starts again while its finale runs on to <see cref="LevelCompleted"/>.</summary>
+    public bool levelWon { get; private set; }
     private bool levelMode;
     private bool resetGame;
     private int currentTime;
@@ -106,6 +109,7 @@ public class GameManager : Behaviour
             else Paused();
         }
 
+        if (levelWon) return;
         if (!(timePlay >= 0f))
         {
             TimeOut();
@@ -476,6 +480,13 @@ public class GameManager : Behaviour
 
     // ---- endings (their dialogs, tables and reports come with the endings themselves) ----
 
+    /// <summary>Called by a goal the moment the hero reaches it, before its finale.</summary>
+    public void GoalReached()
+    {
+        levelWon = true;
+        canPause = false;
+    }
+
     public void LevelCompleted()
     {
         if (levelMode)
@@ -497,7 +508,7 @@ public class GameManager : Behaviour
 
     public void TimeOut()
     {
-        if (levelComplete) return;
+        if (levelComplete || levelWon) return;
         var sound = SoundManager.instance;
         if (sound != null)
         {
