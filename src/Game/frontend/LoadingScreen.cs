@@ -155,7 +155,7 @@ public class LoadingScreen : Behaviour
     {
         int last = SceneManager.sceneCountInBuildSettings - 1;
         bool level = buildIndex != 0 && buildIndex != last;
-        ApplyOrientation(level && PlayerPrefs.GetInt(StaticStrings.SCREENMODE, 1) != 0);
+        ApplyOrientation(level && PlayerPrefs.GetInt(StaticStrings.SCREENMODE, StaticStrings.SCREENMODE_DEFAULT) != 0);
     }
 
     /// <summary>Landscape with rotation between the two landscape sides only, or portrait with its two sides.</summary>

@@ -74,7 +74,7 @@ public class GameManager : Behaviour
         var music = sound != null ? sound.GetComponent<AudioSource>() : null;
         if (music != null) music.Play(); // resumes whatever clip it holds
 
-        LoadingScreen.AllowRotation(PlayerPrefs.GetInt(StaticStrings.SCREENMODE, 1) != 0);
+        LoadingScreen.AllowRotation(PlayerPrefs.GetInt(StaticStrings.SCREENMODE, StaticStrings.SCREENMODE_DEFAULT) != 0);
 
         levelMode = StaticStrings.LEVELMODE;
         if (!levelMode)
@@ -452,7 +452,7 @@ public class GameManager : Behaviour
         Show(askVideo, false);
         var hero = FindObjectOfType<TarvoController>();
         if (hero != null) hero.EffectDie();
-        LoadingScreen.ApplyOrientation(PlayerPrefs.GetInt(StaticStrings.SCREENMODE, 1) != 0);
+        LoadingScreen.ApplyOrientation(PlayerPrefs.GetInt(StaticStrings.SCREENMODE, StaticStrings.SCREENMODE_DEFAULT) != 0);
     }
 
     public void ShowRate()

@@ -9,6 +9,8 @@ namespace GirderHero.Game;
 public static class StaticStrings
 {
     public static string SCREENMODE = "ScreenMode";
+    /// <summary>"ScreenMode" when the key is missing, for every reader: landscape levels.</summary>
+    public const int SCREENMODE_DEFAULT = 1;
     public static float timeFade = 0.2f;
     public static string MUSIC = "MusicVolume";
     public static string SOUND = "SoundVolume";

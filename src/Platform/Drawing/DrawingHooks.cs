@@ -44,11 +44,27 @@ internal static partial class Drawing
 
     internal static Camera[] LiveCameras() => cameras.ToArray();
 
-    internal static bool SeenByMainCamera(Renderer r)
+    /// <summary>
+    /// Whether any live camera's view meets the renderer: the main one, which draws, or another one a scene keeps
+    /// only for this test (a follow camera's level shows part of the level, the whole level counts as in view).
+    /// </summary>
+    internal static bool SeenByAnyCamera(Renderer r)
     {
-        var cam = MainCamera();
-        if (cam == null || !r.HasContent) return false;
-        return Meets(r.bounds, cam.viewRect);
+        if (!r.HasContent) return false;
+        var b = r.bounds;
+        for (int i = 0; i < cameras.Count; i++)
+            if (!cameras[i].markedForDestroy && Meets(b, cameras[i].viewRect)) return true;
+        return false;
+    }
+
+    private static bool SeenByOtherCamera(in Bounds b, Camera main)
+    {
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (!ReferenceEquals(c, main) && !c.markedForDestroy && Meets(b, c.viewRect)) return true;
+        }
+        return false;
     }
 
     private static bool Meets(in Bounds b, in Rect view)
@@ -103,7 +119,7 @@ internal static partial class Drawing
         {
             var r = renderers[i];
             bool seen = cam != null && r.HasContent && Meets(r.bounds, view);
-            r.visible = seen;
+            r.visible = seen || (cameras.Count > 1 && r.HasContent && SeenByOtherCamera(r.bounds, cam));
             r.visibleKnown = true;
             if (seen) AddSorted(r, r.LayerValue, r.sortingOrder, r.serial);
         }

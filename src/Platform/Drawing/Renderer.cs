@@ -2,8 +2,8 @@ namespace GirderHero.Platform;
 
 /// <summary>
 /// Something drawn in the world. Renderers are sorted by sorting layer (its place in the settings), then
-/// sorting order, then creation. <see cref="isVisible"/> says whether the bounds met the main camera's view
-/// in the last drawn frame (for a renderer not yet drawn since it was enabled, it is worked out on asking).
+/// sorting order, then creation. <see cref="isVisible"/> says whether the bounds met a camera's view (the main
+/// camera's, which is drawn, or any other live camera's) in the last drawn frame (for a renderer not yet drawn since it was enabled, it is worked out on asking).
 /// Hiding a renderer is turning <see cref="Behaviour.enabled"/> off.
 /// </summary>
 public abstract class Renderer : Behaviour, ILiveMember
@@ -40,7 +40,7 @@ public abstract class Renderer : Behaviour, ILiveMember
         get
         {
             if (!IsLive) return false;
-            if (!visibleKnown) { visible = Drawing.SeenByMainCamera(this); visibleKnown = true; }
+            if (!visibleKnown) { visible = Drawing.SeenByAnyCamera(this); visibleKnown = true; }
             return visible;
         }
     }

@@ -56,25 +56,60 @@ public class LevelSceneTests : LevelTest
     }
 
     [Fact]
-    public void The_camera_shows_the_whole_level_in_landscape_and_upright()
+    public void Landscape_is_the_layout_of_a_fresh_game_and_shows_the_whole_level()
     {
-        StartLevel();
+        StartLevel(); // no "ScreenMode" stored
+        Assert.True(Screen.width > Screen.height);
+        Assert.True(GameObject.Find("LandscapeMode").activeSelf);
+        Assert.False(Root("PortraitMode").activeSelf);
         var cam = Camera.main;
+        Assert.Same(GameObject.Find("LandscapeMode/Main Camera").GetComponent<Camera>(), cam);
         Assert.Equal(5.625f, cam.orthographicSize, 3);
-        Assert.True(GameObject.Find("Background/Wide") != null);
-        Assert.Null(GameObject.Find("Background/Tall"));
+        foreach (var r in GameObject.Find("Level").GetComponentsInChildren<SpriteRenderer>())
+            Assert.True(Drawn(r, cam), r.name);
+    }
 
-        LoadingScreen.ApplyOrientation(false); // the screen stands upright: 720 × 1280
-        Frames(1);
+    [Fact]
+    public void Upright_the_camera_follows_the_hero_over_12_units_inside_its_box_and_the_whole_level_stays_in_view()
+    {
+        PlayerPrefs.SetInt(StaticStrings.SCREENMODE, 0);
+        var gm = StartLevel();
         Assert.Equal(720, Screen.width);
-        Assert.Equal(10f / (720f / 1280f), cam.orthographicSize, 3);
+        Assert.False(Root("LandscapeMode").activeSelf);
+        var cam = Camera.main;
+        Assert.Same(GameObject.Find("PortraitMode/Main Camera").GetComponent<Camera>(), cam);
+        var box = GameObject.Find("PortraitMode/Main Camera").GetComponent<CompleteCameraController>();
         var view = cam.viewRect;
-        Assert.InRange(view.xMin, -10.01f, -9.99f);
-        Assert.InRange(view.xMax, 9.99f, 10.01f);
-        Assert.True(GameObject.Find("Background/Tall") != null);
-        Assert.Null(GameObject.Find("Background/Wide"));
-        // every girder end is in view
+        Assert.Equal(12f, view.width, 2);
+        Assert.InRange(view.xMin, box.boxMin.x - 0.001f, 10f);
+        Assert.InRange(view.xMax, -10f, box.boxMax.x + 0.001f);
+        Assert.InRange(view.yMin, box.boxMin.y - 0.001f, -5.6f); // the girders above the buttons' rows
+        Assert.InRange(view.yMax, 5.6f, box.boxMax.y + 0.001f);
+
+        // the hero walks right across the whole bottom girder: the view follows and stays in the box
+        var hero = gm.player;
+        float firstX = view.center.x;
+        for (int i = 0; i < 240; i++)
+        {
+            gm.RightControl(); // held, as the button relays it every frame
+            Frames(1);
+            view = cam.viewRect;
+            Assert.InRange(hero.transform.position.x, view.xMin, view.xMax);
+            Assert.True(view.xMax <= box.boxMax.x + 0.001f, $"the view passed the box at frame {i}");
+        }
+        Assert.True(view.center.x > firstX + 2f, $"the camera did not follow the hero: {firstX} -> {view.center.x}, hero {hero.transform.position.x} dead {hero.playerDead}");
+        // what the follow camera does not show still counts as in view (barrels are removed only off the level)
         foreach (var r in GameObject.Find("Level").GetComponentsInChildren<SpriteRenderer>()) Assert.True(r.isVisible, r.name);
+        Assert.Contains(GameObject.Find("Level").GetComponentsInChildren<SpriteRenderer>(), r => !Drawn(r, cam));
+    }
+
+    private static GameObject Root(string name) =>
+        SceneManager.GetActiveScene().GetRootGameObjects().Single(g => g.name == name);
+
+    private static bool Drawn(Renderer r, Camera cam)
+    {
+        var b = r.bounds; var v = cam.viewRect;
+        return b.max.x >= v.xMin && b.min.x <= v.xMax && b.max.y >= v.yMin && b.min.y <= v.yMax;
     }
 
     [Fact]

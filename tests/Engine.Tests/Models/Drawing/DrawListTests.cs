@@ -54,10 +54,36 @@ public class DrawListTests : ModelTest
         sr.enabled = false;
         Assert.False(sr.isVisible);
         sr.enabled = true;
+        // a live camera that is not the main one draws nothing but still sees: a follow camera's level keeps one
+        // over the whole level, so what leaves the followed view is not taken for gone
         cam.gameObject.tag = "Untagged";
         Frames(1);
-        Assert.False(sr.isVisible);
         Assert.Null(Camera.main);
+        Assert.True(sr.isVisible);
+        cam.enabled = false;
+        Frames(1);
+        Assert.False(sr.isVisible);
+    }
+
+    [Fact]
+    public void IsVisible_counts_any_live_camera_while_only_the_main_one_is_drawn()
+    {
+        var main = MakeCamera(5f);
+        var whole = new GameObject("Level View").AddComponent<Camera>();
+        whole.orthographicSize = 20f;
+        var far = MakeSprite("Far", BlankSprite(), 30, 0);
+        var near = MakeSprite("Near", BlankSprite(), 0, 0);
+        Frames(1);
+        Assert.True(far.isVisible);  // inside the level view only
+        Assert.True(near.isVisible);
+        Assert.Same(main, Camera.main);
+        Assert.Equal(1, DrawList.current.World.Length); // only what the main camera sees is drawn
+        far.transform.position = new Vector3(40, 0, 0);
+        Frames(1);
+        Assert.False(far.isVisible);
+        // asked before any frame drew it, the answer is the same
+        var fresh = MakeSprite("Fresh", BlankSprite(), 30, 0);
+        Assert.True(fresh.isVisible);
     }
 
     [Fact]
