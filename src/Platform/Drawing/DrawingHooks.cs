@@ -119,7 +119,7 @@ internal static partial class Drawing
         {
             var r = renderers[i];
             bool seen = cam != null && r.HasContent && Meets(r.bounds, view);
-            r.visible = seen || (cameras.Count > 1 && r.HasContent && SeenByOtherCamera(r.bounds, cam));
+            r.visible = seen || (cameras.Count > (cam != null ? 1 : 0) && r.HasContent && SeenByOtherCamera(r.bounds, cam));
             r.visibleKnown = true;
             if (seen) AddSorted(r, r.LayerValue, r.sortingOrder, r.serial);
         }
