@@ -35,5 +35,5 @@ public abstract class GoalTest : GameTest
 
     protected static bool MusicPlaying => SoundManager.instance.GetComponent<AudioSource>().isPlaying;
 
-    protected static GameObject Template(string name) => Find(name).GetComponent<Ape.TemplateHolder>().template;
+    protected static GameObject Prefab(string path) => Prefabs.Get(path);
 }
