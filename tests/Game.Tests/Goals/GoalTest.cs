@@ -35,5 +35,6 @@ public abstract class GoalTest : GameTest
 
     protected static bool MusicPlaying => SoundManager.instance.GetComponent<AudioSource>().isPlaying;
 
-    protected static GameObject Prefab(string path) => Prefabs.Get(path);
+    /// <summary>The barrel template of the scene's ape.</summary>
+    protected static GameObject BarrelTemplate => EngineObject.FindObjectOfType<Grombal>().barel;
 }

@@ -89,7 +89,7 @@ public class PrincessTests : GoalTest
             case Killer.InstantDeath: hero.PlayerDie(0f); break;
             case Killer.Barrel:
             {
-                var barrel = EngineObject.Instantiate(Prefab("prefabs/ape/Barrel"), at + new Vector3(-0.9f, 0.3f, 0f), Quaternion.identity);
+                var barrel = EngineObject.Instantiate(BarrelTemplate, at + new Vector3(-0.9f, 0.3f, 0f), Quaternion.identity);
                 barrel.GetComponent<Barel>().canRotation = true;
                 barrel.GetComponent<Rigidbody2D>().velocity = new Vector2(4f, 0f);
                 break;
