@@ -5,8 +5,22 @@ using GirderHero.Platform;
 // StoreProbe set DIR KEY=INT|KEY=FLOATf...
 // StoreProbe burst DIR                 writes k0, k1, … (value 7·i + 3) and after each "counter" = i, for ever,
 //                                      printing "wrote i" every 100 keys; the test kills it
+// StoreProbe hold DIR                  takes the store file's write lock, prints "holding", keeps it until a line
+//                                      (or the end) arrives on standard input, then prints "released"
 Debug.echoToConsole = false;
-if (args.Length < 2) { Console.Error.WriteLine("usage: StoreProbe get|set|burst DIR ..."); return 2; }
+if (args.Length < 2) { Console.Error.WriteLine("usage: StoreProbe get|set|burst|hold DIR ..."); return 2; }
+if (args[0] == "hold")
+{
+    // a second program that keeps the file busy, as another copy of the game or a backup tool might
+    using var conn = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(args[1], LocalStore.FileName)};Pooling=false");
+    conn.Open();
+    using (var begin = conn.CreateCommand()) { begin.CommandText = "PRAGMA busy_timeout=10000; BEGIN IMMEDIATE"; begin.ExecuteNonQuery(); }
+    Console.WriteLine("holding"); Console.Out.Flush();
+    Console.In.ReadLine();
+    using (var commit = conn.CreateCommand()) { commit.CommandText = "COMMIT"; commit.ExecuteNonQuery(); }
+    Console.WriteLine("released"); Console.Out.Flush();
+    return 0;
+}
 LocalStore.Open(args[1]);
 var inv = CultureInfo.InvariantCulture;
 switch (args[0])

@@ -68,12 +68,12 @@ public sealed class LocalStore : IDisposable
     public void Dispose()
     {
         if (Connection == null) return;
+        PlayerPrefs.Detach(this); // writes what still waits, then lets go of its statements
         try
         {
             if (IsFile) Execute("PRAGMA wal_checkpoint(TRUNCATE)");
         }
         catch (SqliteException) { }
-        PlayerPrefs.Detach(this);
         Connection.Dispose();
         Connection = null;
         if (ReferenceEquals(current, this)) current = null;
@@ -126,7 +126,8 @@ public sealed class LocalStore : IDisposable
         }
     }
 
-    private static string Reason(Exception e) => e is SqliteException s ? $"{s.Message.TrimEnd('.')}" : e.Message.TrimEnd('.');
+    // SQLite's messages can span lines ("SQLite Error 26: 'file is not a database'.\n..."); a log line is one line
+    private static string Reason(Exception e) => e.Message.ReplaceLineEndings(" ").Trim().TrimEnd('.');
 
     private static LocalStore Connect(string path)
     {
@@ -145,10 +146,11 @@ public sealed class LocalStore : IDisposable
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 throw new IOException($"the journal cannot be switched to WAL (it is {mode ?? "unknown"})");
             store.Execute("PRAGMA synchronous=NORMAL");
-            store.Execute("PRAGMA busy_timeout=2000");
+            store.Execute("PRAGMA busy_timeout=2000"); // opening may wait for another process; playing never does
             string check = store.Scalar("PRAGMA quick_check") as string;
             if (check != "ok") throw new IOException($"the database is damaged: {check}");
             store.CreateSchema();
+            store.Execute("PRAGMA busy_timeout=0");
             return store;
         }
         catch

@@ -9,6 +9,10 @@ namespace GirderHero.Platform;
 /// A key holds one kind of value: reading it as the other kind gives the default.
 /// The set goes straight to SQLite's prepared statement with each key's UTF-8 bytes made once, so the
 /// timer's write every second allocates nothing.
+/// A write never waits: when the file is locked by another process (or cannot be written for another reason)
+/// the value stays in memory, its key joins the pending set, and the end of each frame retries the pending
+/// keys in one transaction, a few times a second, until the file takes them. Falling behind and catching up
+/// are each said once in the log.
 /// </summary>
 public static class PlayerPrefs
 {
@@ -29,7 +33,17 @@ public static class PlayerPrefs
     private static SqliteParameter pDeleteKey;
     private static sqlite3_stmt upsert;
     private static readonly Dictionary<string, byte[]> keyBytes = new(StringComparer.Ordinal);
-    private static bool writeFailureReported;
+
+    // keys whose value in memory (or absence, for a delete) has not reached the file yet
+    private static readonly HashSet<string> pending = new(StringComparer.Ordinal);
+    private static bool pendingDeleteAll;
+    private static long nextRetryMs;
+    private const int RetryIntervalMs = 250;
+    private const int CloseWaitMs = 2000;   // at close a write may wait: the run is over
+    private static SqliteCommand begin, commit, rollback;
+
+    /// <summary>True while some values are kept in memory only, waiting for the store file.</summary>
+    public static bool IsBehind => pending.Count > 0 || pendingDeleteAll;
 
     public static int GetInt(string key, int defaultValue = 0)
     {
@@ -57,15 +71,17 @@ public static class PlayerPrefs
     {
         Attach();
         if (key == null || !cache.Remove(key)) return;
+        if (IsBehind) { pending.Add(key); return; }
         pDeleteKey.Value = key;
-        Run(delete);
+        if (!Run(delete)) FallBehind(key, null);
     }
 
     public static void DeleteAll()
     {
         Attach();
         cache.Clear();
-        Run(deleteAll);
+        pending.Clear();
+        if (IsBehind || !Run(deleteAll)) { pendingDeleteAll = true; FallBehind(null, null); }
     }
 
     /// <summary>Every set is already written; this folds the journal into the main file.</summary>
@@ -73,8 +89,9 @@ public static class PlayerPrefs
     {
         Attach();
         if (!store.IsFile) return;
+        Flush();
         try { store.Execute("PRAGMA wal_checkpoint(PASSIVE)"); }
-        catch (SqliteException e) { WriteFailed(e); }
+        catch (SqliteException) { } // a checkpoint only tidies; the values are already in the journal
     }
 
     /// <summary>The stored keys in ordinal order, with their values (int or float), for reports.</summary>
@@ -95,7 +112,14 @@ public static class PlayerPrefs
         Attach();
         if (key == null) { Debug.LogError("PlayerPrefs: a value cannot be stored without a key"); return; }
         cache[key] = entry;
-        if (upsert == null) { WriteFailed(new InvalidOperationException("the write statement could not be prepared")); return; }
+        if (IsBehind) { pending.Add(key); return; } // keeps the order of writes: the flush writes the latest
+        if (upsert == null) { FallBehind(key, "the write statement could not be prepared"); return; }
+        int rc = Upsert(key, entry);
+        if (rc != raw.SQLITE_DONE) FallBehind(key, ErrorText(rc));
+    }
+
+    private static int Upsert(string key, Entry entry)
+    {
         if (!keyBytes.TryGetValue(key, out var k)) keyBytes[key] = k = System.Text.Encoding.UTF8.GetBytes(key);
         raw.sqlite3_reset(upsert);
         int rc = raw.sqlite3_bind_text(upsert, 1, k);
@@ -105,32 +129,108 @@ public static class PlayerPrefs
                 : float.IsNaN(entry.f) ? raw.sqlite3_bind_null(upsert, 3) // NaN is kept as NULL
                 : raw.sqlite3_bind_double(upsert, 3, entry.f);
         if (rc == raw.SQLITE_OK) rc = raw.sqlite3_step(upsert);
-        if (rc != raw.SQLITE_DONE) WriteFailed(new SqliteException(raw.sqlite3_errmsg(store.Connection.Handle).utf8_to_string(), rc));
         raw.sqlite3_reset(upsert);
+        return rc;
     }
 
+    private static string ErrorText(int rc) =>
+        OneLine(raw.sqlite3_errmsg(store.Connection.Handle).utf8_to_string() ?? $"SQLite error {rc}");
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim().TrimEnd('.');
+
+    /// <summary>
+    /// Retries the pending keys in one transaction, at most a few times a second; the engine calls it at the end
+    /// of every frame. Allocates nothing while there is nothing to write or the file is still busy.
+    /// </summary>
+    public static void FlushPending()
+    {
+        if (!IsBehind || store == null || store.IsDisposed) return;
+        long now = Environment.TickCount64;
+        if (now < nextRetryMs) return;
+        nextRetryMs = now + RetryIntervalMs;
+        Flush();
+    }
+
+    private static void Flush()
+    {
+        if (!IsBehind || upsert == null || begin == null) return;
+        int count = pending.Count;
+        try
+        {
+            begin.ExecuteNonQuery();
+        }
+        catch (SqliteException) { return; } // still busy: try again later
+        bool ok = true;
+        try
+        {
+            if (pendingDeleteAll) deleteAll.ExecuteNonQuery();
+            foreach (var key in pending)
+            {
+                if (cache.TryGetValue(key, out var e)) ok = Upsert(key, e) == raw.SQLITE_DONE;
+                else { pDeleteKey.Value = key; delete.ExecuteNonQuery(); }
+                if (!ok) break;
+            }
+            if (ok) commit.ExecuteNonQuery();
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException) { ok = false; }
+        if (!ok)
+        {
+            try { rollback.ExecuteNonQuery(); } catch (SqliteException) { }
+            return;
+        }
+        pending.Clear();
+        pendingDeleteAll = false;
+        Debug.Log($"Stored preferences caught up: {count} waiting value(s) written to {store.FilePath ?? "memory"}");
+    }
+
+
     /// <summary>Lets go of the store's statements before its connection closes (the file must really close).</summary>
+    /// <summary>
+    /// Lets go of the store's statements before its connection closes (the file must really close). Values still
+    /// waiting get one last try that may wait for the file a little: the run is over.
+    /// </summary>
     internal static void Detach(LocalStore s)
     {
         if (!ReferenceEquals(s, store)) return;
+        if (IsBehind && s.IsFile)
+        {
+            raw.sqlite3_busy_timeout(s.Connection.Handle, CloseWaitMs);
+            Flush();
+            if (IsBehind)
+                Debug.LogError($"{pending.Count} stored value(s) could not be written to {s.FilePath}: the file stayed busy or unwritable");
+        }
         upsert?.Dispose(); upsert = null;
-        delete?.Dispose(); delete = null;
-        deleteAll?.Dispose(); deleteAll = null;
+        DisposeCommands();
+        pending.Clear();
+        pendingDeleteAll = false;
         store = null;
     }
 
-    private static void Run(SqliteCommand cmd)
+    private static void DisposeCommands()
     {
-        try { cmd.ExecuteNonQuery(); }
-        catch (Exception e) when (e is SqliteException or InvalidOperationException) { WriteFailed(e); }
+        delete?.Dispose(); delete = null;
+        deleteAll?.Dispose(); deleteAll = null;
+        begin?.Dispose(); begin = null;
+        commit?.Dispose(); commit = null;
+        rollback?.Dispose(); rollback = null;
     }
 
-    // the value stays in memory for this run and the game goes on; said once per store
-    private static void WriteFailed(Exception e)
+    private static bool Run(SqliteCommand cmd)
     {
-        if (writeFailureReported) return;
-        writeFailureReported = true;
-        Debug.LogError($"Cannot write stored preferences to {store.FilePath ?? "memory"}: {e.Message}");
+        if (cmd == null) return false;
+        try { cmd.ExecuteNonQuery(); return true; }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException) { return false; }
+    }
+
+    // the value stays in memory and is retried at the end of each frame; said once until the file catches up
+    private static void FallBehind(string key, string reason)
+    {
+        bool wasBehind = IsBehind;
+        if (key != null) pending.Add(key);
+        if (wasBehind) return;
+        nextRetryMs = Environment.TickCount64 + RetryIntervalMs;
+        Debug.LogWarning($"Stored preferences are kept in memory for now: {store.FilePath ?? "memory"} cannot be written ({reason ?? "it is busy"}); " +
+                         "they are written as soon as it can be");
     }
 
     /// <summary>Follows the current store: on a change, reads its preferences into memory and prepares the writes.</summary>
@@ -138,10 +238,11 @@ public static class PlayerPrefs
     {
         var s = LocalStore.Current;
         if (ReferenceEquals(s, store) && !s.IsDisposed) return;
-        upsert?.Dispose(); upsert = null; delete?.Dispose(); deleteAll?.Dispose();
+        upsert?.Dispose(); upsert = null; DisposeCommands();
         store = s;
         cache.Clear();
-        writeFailureReported = false;
+        pending.Clear();
+        pendingDeleteAll = false;
         try
         {
             using (var read = s.CreateCommand("SELECT key, type, value FROM prefs"))
@@ -173,6 +274,9 @@ public static class PlayerPrefs
         delete = s.CreateCommand("DELETE FROM prefs WHERE key = $key");
         pDeleteKey = delete.Parameters.Add("$key", SqliteType.Text);
         deleteAll = s.CreateCommand("DELETE FROM prefs");
+        begin = s.CreateCommand("BEGIN IMMEDIATE");
+        commit = s.CreateCommand("COMMIT");
+        rollback = s.CreateCommand("ROLLBACK");
         try { delete.Prepare(); deleteAll.Prepare(); }
         catch (SqliteException e) { Debug.LogError($"Cannot prepare stored-preference writes: {e.Message}"); }
     }

@@ -78,6 +78,75 @@ public class StoreTests : EngineTest
         Assert.Equal("ok", check.ExecuteScalar());
     }
 
+    [Fact]
+    public void AStoreLockedByAnotherProgramNeverHoldsUpAFrameAndGetsEveryValueOnceItIsFree()
+    {
+        LocalStore.Open(dir.path);
+        PlayerPrefs.SetInt("CurrentLevel_0", 1);
+        PlayerPrefs.SetInt("Stale", 1);
+        var psi = ChildProcess.StartInfo("StoreProbe.dll", "hold", dir.path);
+        psi.RedirectStandardInput = true;
+        using var holder = Process.Start(psi)!;
+        try
+        {
+            Assert.Equal("holding", holder.StandardOutput.ReadLine());
+            Debug.ClearLines();
+
+            // a second of play writing every frame: each write would wait for the lock (2 s at opening) if it could
+            var clock = Stopwatch.StartNew();
+            for (int i = 0; i < 300; i++)
+            {
+                PlayerPrefs.SetInt("CurrentTime_0", 400 - i);
+                if (i == 10) PlayerPrefs.DeleteKey("Stale");
+                if (i == 20) PlayerPrefs.SetFloat("MusicVolume", 0.5f);
+                Engine.Frame(Frame60);
+            }
+            clock.Stop();
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"300 frames took {clock.Elapsed}");
+            Assert.True(PlayerPrefs.IsBehind);
+            Assert.Equal(101, PlayerPrefs.GetInt("CurrentTime_0", -1)); // the game reads its own values meanwhile
+            var behind = Assert.Single(Debug.Lines);
+            Assert.Equal(LogLevel.Warning, behind.level);
+            Assert.Contains("kept in memory", behind.message);
+
+            holder.StandardInput.WriteLine();
+            Assert.Equal("released", holder.StandardOutput.ReadLine());
+            Assert.True(holder.WaitForExit(30_000));
+            for (var wait = Stopwatch.StartNew(); PlayerPrefs.IsBehind && wait.Elapsed < TimeSpan.FromSeconds(10);)
+            {
+                Thread.Sleep(20);
+                Engine.Frame(Frame60);
+            }
+            Assert.False(PlayerPrefs.IsBehind);
+            Assert.Contains(Debug.Lines, l => l.level == LogLevel.Information && l.message.Contains("caught up"));
+        }
+        finally
+        {
+            if (!holder.HasExited) holder.Kill(true);
+        }
+
+        var got = Lines(ChildProcess.Probe("get", dir.path, "CurrentTime_0", "CurrentLevel_0", "MusicVolume", "Stale"));
+        Assert.Equal(new[] { "CurrentTime_0=101", "CurrentLevel_0=1", "MusicVolume=0.5f", "Stale missing" }, got);
+    }
+
+    [Fact]
+    public void ValuesStillWaitingWhenTheStoreClosesGetALastTry()
+    {
+        LocalStore.Open(dir.path);
+        var psi = ChildProcess.StartInfo("StoreProbe.dll", "hold", dir.path);
+        psi.RedirectStandardInput = true;
+        using var holder = Process.Start(psi)!;
+        Assert.Equal("holding", holder.StandardOutput.ReadLine());
+        PlayerPrefs.SetInt("CurrentScore_0", 1234);
+        Assert.True(PlayerPrefs.IsBehind);
+        // the other program lets go while this one is closing
+        var release = Task.Run(() => { Thread.Sleep(300); holder.StandardInput.WriteLine(); });
+        LocalStore.CloseCurrent();
+        release.Wait();
+        Assert.True(holder.WaitForExit(30_000));
+        Assert.Equal(new[] { "CurrentScore_0=1234" }, Lines(ChildProcess.Probe("get", dir.path, "CurrentScore_0")));
+    }
+
     public static TheoryData<string> Damage => new() { "garbage bytes", "damaged pages", "text file", "a folder" };
 
     [Theory, MemberData(nameof(Damage))]
