@@ -227,6 +227,22 @@ public static class HazardArt
         return c;
     }
 
+    /// <summary>The steel pipe a biting plant hides in: a rim at the top, the body running down through the girder.</summary>
+    private static Canvas Pipe()
+    {
+        var c = new Canvas(40, 48);
+        c.Rect(5, 8, 30, 40, Palette.SteelShade);
+        c.Rect(7, 8, 20, 40, Palette.Steel);
+        c.VLine(10, 8, 47, Palette.SteelLight);
+        for (int y = 18; y < 48; y += 12) c.HLine(5, 34, y, Palette.Band);
+        c.Rect(0, 0, 40, 9, Palette.SteelShade);
+        c.Rect(1, 1, 34, 6, Palette.Steel);
+        c.HLine(2, 33, 1, Palette.SteelLight);
+        foreach (int x in new[] { 4, 35 }) c.Plot(x, 4, Palette.Silver);
+        c.Outline(Palette.Outline);
+        return c;
+    }
+
     public static void Build(AssetSet set)
     {
         var atlas = new Atlas("hazards", 512);
@@ -252,6 +268,7 @@ public static class HazardArt
         atlas.Add("spikes", Spikes(), 0.5, 0);
         var lava = new List<string>();
         for (int i = 0; i < 3; i++) lava.Add(atlas.Add($"lava_{i}", Lava(i), 0.5, 0));
+        atlas.Add("pipe", Pipe(), 0.5, 1);
         set.AddAtlas(atlas);
 
         var clips = new[]
