@@ -22,13 +22,13 @@ public static class Program
         var frames = WholeNumber("--frames", "stop after N frames", 0);
         var seed = WholeNumber("--seed", "seed of the random source", int.MinValue);
         var input = new Option<string>("--input") { Description = "play an input script", HelpName = "FILE" };
-        var record = new Option<string>("--record") { Description = "write the session's input as a script", HelpName = "FILE" };
+        var record = new Option<string>("--record") { Description = "write the session's input as a script (- for standard output)", HelpName = "FILE|-" };
         var report = new Option<string>("--report") { Description = "write a state report when the run ends (- for standard output)", HelpName = "FILE|-" };
         var screenshot = new Option<string>("--screenshot") { Description = "save the last drawn frame as PNG (window runs)", HelpName = "FILE" };
         var dataDir = new Option<string>("--data-dir") { Description = "where the stored state and the log live", HelpName = "DIR" };
 
         var root = new RootCommand("Girder Hero: a 2D platformer.") { scene, headless, frames, seed, input, record, report, screenshot, dataDir };
-        ParseResult parsed = root.Parse(args);
+        ParseResult parsed = root.Parse(JoinNegativeNumbers(args, "--frames", "--seed"));
         // the error that names an option says most ("--frames --data-dir: not a whole number" over "unrecognized DIR")
         if (parsed.Errors.Count > 0) return Fail(parsed.Errors.OrderBy(e => e.SymbolResult is OptionResult ? 0 : 1).First().Message);
         if (parsed.Action != null) return parsed.Invoke(); // --help, --version: the root itself has no action
@@ -62,6 +62,26 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
         return "0";
+    }
+
+    /// <summary>
+    /// "--frames -5" would read "-5" as an option of its own and complain about the wrong thing; "--frames=-5"
+    /// hands the number to the option, whose parser says what is wrong with it.
+    /// </summary>
+    private static string[] JoinNegativeNumbers(string[] args, params string[] numberOptions)
+    {
+        var list = new List<string>(args.Length);
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (Array.IndexOf(numberOptions, args[i]) >= 0 && i + 1 < args.Length && args[i + 1].Length > 1 &&
+                args[i + 1][0] == '-' && char.IsDigit(args[i + 1][1]))
+            {
+                list.Add(args[i] + "=" + args[i + 1]);
+                i++;
+            }
+            else list.Add(args[i]);
+        }
+        return list.ToArray();
     }
 
     private static Option<int> WholeNumber(string name, string description, int min) => new(name)
@@ -113,9 +133,13 @@ public static class Program
     /// <summary>The window host for runs without --headless: the one place that picks it.</summary>
     private static IGameHost CreateWindowHost(HostOptions options) => new GirderHero.Desktop.DesktopHost();
 
+    /// <summary>The longest error line printed: a 10 MB bad script line is not echoed whole.</summary>
+    private const int MaxMessageLength = 400;
+
     private static int Fail(string message)
     {
         message = string.Join(" ", message.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        if (message.Length > MaxMessageLength) message = message[..(MaxMessageLength - 1)] + "…";
         Console.Error.WriteLine($"{Me}: {message}");
         return BadInput;
     }

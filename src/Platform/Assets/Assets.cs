@@ -49,9 +49,26 @@ public static class Assets
         return System.IO.Path.Combine(AppContext.BaseDirectory, "assets");
     }
 
-    /// <summary>The full file path of an asset path plus extension.</summary>
-    public static string FullPath(string assetPath, string extension = "") =>
-        System.IO.Path.Combine(root, assetPath.Replace('/', System.IO.Path.DirectorySeparatorChar) + extension);
+    /// <summary>
+    /// The full file path of an asset path plus extension. Asset paths name files inside the assets folder only:
+    /// an absolute path, a ".." step or a backslash is refused, so a scene or prefab cannot reach other files.
+    /// </summary>
+    public static string FullPath(string assetPath, string extension = "")
+    {
+        CheckInside(assetPath);
+        return System.IO.Path.Combine(root, assetPath.Replace('/', System.IO.Path.DirectorySeparatorChar) + extension);
+    }
+
+    /// <summary>Throws an <see cref="ArgumentException"/> for an asset path that would leave the assets folder.</summary>
+    public static void CheckInside(string assetPath)
+    {
+        ArgumentNullException.ThrowIfNull(assetPath);
+        if (System.IO.Path.IsPathRooted(assetPath) || assetPath.Contains('\\') || assetPath.Contains(':'))
+            throw new ArgumentException($"\"{assetPath}\" is not a path inside the assets folder (asset paths are relative, with /)");
+        if (assetPath == ".." || assetPath.StartsWith("../", StringComparison.Ordinal) ||
+            assetPath.EndsWith("/..", StringComparison.Ordinal) || assetPath.Contains("/../", StringComparison.Ordinal))
+            throw new ArgumentException($"\"{assetPath}\" is not a path inside the assets folder (no \"..\" steps)");
+    }
 
     /// <summary>
     /// Registers how assets of a kind are read from an asset path (null or an exception for a missing one), and

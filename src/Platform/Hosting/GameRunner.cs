@@ -63,16 +63,19 @@ public sealed class GameRunner : IDisposable
         // what the command line names, checked before anything runs
         if (Options.InputFile != null) Script = InputScript.Load(Options.InputFile);
         CheckOutputFile(Options.ReportFile, "--report", allowStandardOutput: true);
-        CheckOutputFile(Options.RecordFile, "--record", allowStandardOutput: false);
+        CheckOutputFile(Options.RecordFile, "--record", allowStandardOutput: true);
         CheckOutputFile(Options.ScreenshotFile, "--screenshot", allowStandardOutput: false);
         var start = ParseStartScene(Options.Scene);
+        if (Options.DataDir != null && string.IsNullOrWhiteSpace(Options.DataDir))
+            throw new HostException("--data-dir: the folder name is empty (leave the option out for the usual folder)");
 
         reportOut = Options.StandardOutput;
         if (reportOut == null)
         {
             // a report on standard output must stay valid JSON: the log's echo goes to standard error meanwhile
             reportOut = Console.Out;
-            if (Options.ReportFile == "-" || Script?.Lines.Any(l => l.action == ScriptAction.Report && l.text == "-") == true)
+            if (Options.ReportFile == "-" || Options.RecordFile == "-" ||
+                Script?.Lines.Any(l => l.action == ScriptAction.Report && l.text == "-") == true)
             {
                 savedConsoleOut = Console.Out;
                 Console.SetOut(Console.Error);
@@ -91,11 +94,13 @@ public sealed class GameRunner : IDisposable
         {
             DataFolderPath = DataFolder.Resolve(Options.DataDir);
             Directory.CreateDirectory(DataFolderPath);
+            CheckWritableFolder(DataFolderPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new HostException($"cannot use the data folder {DataFolderPath ?? Options.DataDir}: {e.Message}");
         }
+        if (Script != null) ResolveScriptOutputs();
         LogFilePath = Path.Combine(DataFolderPath, LogFileName);
         KeepPreviousLog();
         Debug.SetLogFile(LogFilePath);
@@ -141,7 +146,12 @@ public sealed class GameRunner : IDisposable
         {
             string header = $"input recorded by Girder Hero ({Host.Name}), seed {Seed}, scene {Engine.ActiveScene.buildIndex} {Engine.ActiveScene.name}\n" +
                             $"replay: --headless --seed {Seed}{(Options.Scene != null ? " --scene " + Options.Scene : "")} --input {Path.GetFileName(Options.RecordFile)}";
-            try { File.WriteAllText(Options.RecordFile, Recorder.ToScript(header, Time.frameCount)); }
+            string script = Recorder.ToScript(header, Time.frameCount);
+            try
+            {
+                if (Options.RecordFile == "-") { reportOut.Write(script); reportOut.Flush(); }
+                else File.WriteAllText(Options.RecordFile, script);
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 throw new HostException($"cannot write the input record {Options.RecordFile}: {e.Message}");
@@ -271,24 +281,113 @@ public sealed class GameRunner : IDisposable
 
     private void DoAfterFrame(ScriptLine line)
     {
-        string problem = line.action == ScriptAction.Report ? WriteReport(line.text) : Host.SaveScreenshot(line.text);
+        string target = scriptOutputs[line.lineNumber];
+        string problem = line.action == ScriptAction.Report ? WriteReport(target) : Host.SaveScreenshot(target);
         if (problem != null)
             Debug.LogWarning($"Input script {Path.GetFileName(Script.FileName)}:{line.lineNumber}: no {(line.action == ScriptAction.Report ? "report" : "screenshot")} {line.text}: {problem}");
     }
 
     // ---- boot helpers ----
 
+    /// <summary>An output file must be writable before the first frame runs, not found unwritable at the end.</summary>
     private static void CheckOutputFile(string path, string option, bool allowStandardOutput)
     {
         if (path == null || (allowStandardOutput && path == "-")) return;
-        string dir;
-        try { dir = Path.GetDirectoryName(Path.GetFullPath(path)); }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        string problem = OutputProblem(path);
+        if (problem != null) throw new HostException($"{option} {path}: {problem}");
+    }
+
+    /// <summary>Null when the file can be written (made and removed again to find out), else why not.</summary>
+    private static string OutputProblem(string path)
+    {
+        string full, dir;
+        try
         {
-            throw new HostException($"{option} {path}: {e.Message}");
+            full = Path.GetFullPath(path);
+            dir = Path.GetDirectoryName(full);
         }
-        if (Directory.Exists(path)) throw new HostException($"{option} {path}: that is a folder, not a file");
-        if (dir != null && !Directory.Exists(dir)) throw new HostException($"{option} {path}: the folder {dir} does not exist");
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return e.Message; }
+        if (Directory.Exists(full)) return "that is a folder, not a file";
+        if (dir != null && !Directory.Exists(dir)) return $"the folder {dir} does not exist";
+        bool existed = File.Exists(full);
+        try
+        {
+            if (existed) BoundedFile.CheckRegular(full);
+            using (new FileStream(full, existed ? FileMode.Open : FileMode.CreateNew, FileAccess.Write)) { }
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "it cannot be written: " + e.Message; }
+    }
+
+    private static void CheckWritableFolder(string folder)
+    {
+        string probe = Path.Combine(folder, $".write-check-{Environment.ProcessId}");
+        try
+        {
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"it cannot be written ({e.Message})", e);
+        }
+    }
+
+    // the files a script's report and screenshot lines write, by line number
+    private readonly Dictionary<int, string> scriptOutputs = new();
+
+    /// <summary>
+    /// A script may come from someone else (a shared replay): its reports and pictures go only into the folder
+    /// the script lives in or the data folder (a relative name is taken from the script's folder), and never
+    /// over a file that is not a report or a picture of a run. Checked before the first frame.
+    /// </summary>
+    private void ResolveScriptOutputs()
+    {
+        string scriptFolder = Path.GetDirectoryName(Path.GetFullPath(Script.FileName));
+        foreach (var line in Script.Lines)
+        {
+            if (line.action is not (ScriptAction.Report or ScriptAction.Screenshot)) continue;
+            string where = $"{Path.GetFileName(Script.FileName)}:{line.lineNumber}: {(line.action == ScriptAction.Report ? "report" : "screenshot")} {line.text}";
+            if (line.action == ScriptAction.Report && line.text == "-") { scriptOutputs[line.lineNumber] = "-"; continue; }
+            string full;
+            try { full = Path.GetFullPath(Path.Combine(scriptFolder, line.text)); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                throw new HostException($"{where}: {e.Message}");
+            }
+            if (!IsInside(full, scriptFolder) && !IsInside(full, DataFolderPath))
+                throw new HostException($"{where}: a script writes only inside its own folder ({scriptFolder}) or the data folder ({DataFolderPath})");
+            if (File.Exists(full) && !IsRunOutput(full, line.action))
+                throw new HostException($"{where}: that file is not a {(line.action == ScriptAction.Report ? "report" : "picture")} of a run, so it is not overwritten");
+            string problem = OutputProblem(full);
+            if (problem != null) throw new HostException($"{where}: {problem}");
+            scriptOutputs[line.lineNumber] = full;
+        }
+    }
+
+    private static bool IsInside(string path, string folder)
+    {
+        string f = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;
+        var cmp = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+        return path.StartsWith(f, cmp);
+    }
+
+    /// <summary>True for a PNG picture (screenshot) or one of our JSON state reports (report), read from its first bytes.</summary>
+    private static bool IsRunOutput(string path, ScriptAction action)
+    {
+        try
+        {
+            BoundedFile.CheckRegular(path);
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read);
+            var head = new byte[64];
+            int n = f.Read(head, 0, head.Length);
+            if (action == ScriptAction.Screenshot)
+                return n >= 8 && head.AsSpan(0, 8).SequenceEqual(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A });
+            // a report opens with its frame number: { "frame": ...
+            string text = string.Concat(System.Text.Encoding.UTF8.GetString(head, 0, n).Where(c => !char.IsWhiteSpace(c)));
+            return text.StartsWith("{\"frame\":", StringComparison.Ordinal);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     private void KeepPreviousLog()

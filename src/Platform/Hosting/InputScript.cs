@@ -45,7 +45,7 @@ public sealed class InputScript
     public static InputScript Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = BoundedFile.ReadText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new HostException($"cannot read the input script {path}: {e.Message}");
@@ -94,7 +94,8 @@ public sealed class InputScript
                 return new ScriptLine(frame, verb == "press" ? ScriptAction.Press : ScriptAction.Release, number) { text = CanonicalControl(words[2]) };
             case "key":
                 Count(1, "one key name (Escape)");
-                if (!Enum.TryParse(words[2], ignoreCase: true, out KeyCode key) || key == KeyCode.None || !Enum.IsDefined(key))
+                // names only: Enum.TryParse would also take "1" as the key numbered 1
+                if (!IsName(words[2]) || !Enum.TryParse(words[2], ignoreCase: true, out KeyCode key) || key == KeyCode.None || !Enum.IsDefined(key))
                     throw new FormatException($"unknown key \"{words[2]}\" (known: {string.Join(", ", Enum.GetNames<KeyCode>().Skip(1))})");
                 return new ScriptLine(frame, ScriptAction.Key, number) { key = key };
             case "tap":
@@ -150,6 +151,8 @@ public sealed class InputScript
         if (!others.TryGetValue(name, out int id)) others[name] = id = 110 + others.Count;
         return id;
     }
+
+    private static bool IsName(string s) => s.Length > 0 && char.IsLetter(s[0]);
 
     private static float Coord(string s)
     {

@@ -197,6 +197,11 @@ public static class ProjectSettings
                     case "scenes":
                         p.scenes = StringArray(prop.Value, label, "scenes");
                         Unique(p.scenes, label, "scenes");
+                        foreach (var scene in p.scenes)
+                        {
+                            try { Assets.CheckInside(scene); }
+                            catch (ArgumentException e) { throw Fail(label, $"\"scenes\": {e.Message}"); }
+                        }
                         haveScenes = true;
                         break;
                     default:

@@ -33,7 +33,7 @@ internal sealed class SceneBuilder
     public static JsonDocument ReadDocument(string fullPath, string label)
     {
         string text;
-        try { text = File.ReadAllText(fullPath); }
+        try { text = BoundedFile.ReadText(fullPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new SceneLoadException(label, null, null, null, e is FileNotFoundException or DirectoryNotFoundException ? "no such file" : "cannot read the file: " + e.Message, 0, e);
@@ -604,6 +604,7 @@ internal sealed class SceneBuilder
             if (e.file != Prefabs.Label(prefabPath) || e.problem != "no such file") throw;
             throw Fail(objectPath, component, field, $"there is no prefab \"{prefabPath}\"");
         }
+        catch (ArgumentException e) { throw Fail(objectPath, component, field, e.Message); } // a path that leaves the assets folder
     }
 
     // ---- errors ----

@@ -24,6 +24,29 @@ public class CommandLineTests : IDisposable
         { "--headless --input BADSCRIPT", "script.txt:2: unknown action \"hop\"" },
         { "--headless --input nowhere.txt", "cannot read the input script nowhere.txt" },
         { "--headless --report /no/such/folder/r.json", "--report /no/such/folder/r.json: the folder /no/such/folder does not exist" },
+        // files that are not files: read, they would fill the memory or wait for ever
+        { "--headless --input /dev/zero", "cannot read the input script /dev/zero: that is a character device, not a regular file" },
+        { "--headless --scene /dev/urandom", "that is a character device, not a regular file" },
+        { "--headless --input PIPE", "that is a named pipe, not a regular file" },
+        { "--headless --scene PIPE", "that is a named pipe, not a regular file" },
+        { "--headless --input HUGE", "the file is larger than 16 MB" },
+        { "--headless --input DIR", "that is a folder, not a file" },
+        // outputs are tried before the first frame
+        { "--headless --report /proc/self/r.json", "--report /proc/self/r.json: it cannot be written" },
+        { "--headless --screenshot /proc/self/s.png", "--screenshot /proc/self/s.png: it cannot be written" },
+        { "--headless --record /proc/self/r.txt", "--record /proc/self/r.txt: it cannot be written" },
+        { "--headless --data-dir /proc/self/data", "cannot use the data folder /proc/self/data" },
+        { "--headless --data-dir EMPTY", "--data-dir: the folder name is empty" },
+        { "--headless --frames -5", "--frames -5: not a whole number of 0 or more" },
+        // a script from someone else writes nowhere else and over nothing else
+        { "--headless --input ESCAPE", "escape.txt:1: report /etc/girder-hero.json: a script writes only inside its own folder" },
+        { "--headless --input UPWARD", "upward.txt:1: screenshot ../x.png: a script writes only inside its own folder" },
+        { "--headless --input CLOBBER", "clobber.txt:1: report notes.txt: that file is not a report of a run, so it is not overwritten" },
+        { "--headless --input NUMERICKEY", "numeric.txt:1: unknown key \"1\"" },
+        { "--headless --input LONGLINE", "long.txt:1: unknown action" },
+        // a scene cannot reach files outside the assets folder
+        { "--headless --scene OUTSIDE", "outside.scene.json: object \"evil\": \"../../outside/evil\" is not a path inside the assets folder" },
+        { "--headless --scene ABSOLUTE", "absolute.scene.json: object \"thing\", component SpriteRenderer, field sprite: the Sprite \"/etc/passwd\" cannot be loaded: \"/etc/passwd\" is not a path inside the assets folder" },
     };
 
     [Theory, MemberData(nameof(BadRuns))]
@@ -32,11 +55,30 @@ public class CommandLineTests : IDisposable
         File.WriteAllText(dir.File("bad.scene.json"), "{\n  \"objects\": [\n    { \"name\": \"a\" ]\n}\n");
         File.WriteAllText(dir.File("unknown.scene.json"), "{ \"objects\": [ { \"name\": \"thing\", \"components\": [ { \"type\": \"NoSuchBehaviour\" } ] } ] }");
         File.WriteAllText(dir.File("script.txt"), "1 tap 5 5\n2 hop\n");
+        File.WriteAllText(dir.File("escape.txt"), "5 report /etc/girder-hero.json\n");
+        File.WriteAllText(dir.File("upward.txt"), "5 screenshot ../x.png\n");
+        File.WriteAllText(dir.File("notes.txt"), "my own notes\n");
+        File.WriteAllText(dir.File("clobber.txt"), "5 report notes.txt\n");
+        File.WriteAllText(dir.File("numeric.txt"), "1 key 1\n");
+        File.WriteAllText(dir.File("long.txt"), "1 " + new string('x', 10_000_000) + "\n");
+        File.WriteAllText(dir.File("outside.scene.json"), "{ \"objects\": [ { \"prefab\": \"../../outside/evil\", \"name\": \"evil\" } ] }");
+        File.WriteAllText(dir.File("absolute.scene.json"), "{ \"objects\": [ { \"name\": \"thing\", \"components\": [ { \"type\": \"SpriteRenderer\", \"fields\": { \"sprite\": \"/etc/passwd\" } } ] } ] }");
+        using (var huge = File.Create(dir.File("huge.txt"))) huge.SetLength(BoundedFile.MaxBytes + 1);
+        Directory.CreateDirectory(dir.File("folder.txt"));
+        string pipe = dir.File("pipe");
+        if (args.Contains("PIPE")) System.Diagnostics.Process.Start("mkfifo", pipe)!.WaitForExit();
         var argv = args.Split(' ')
-            .Select(a => a switch { "MALFORMED" => dir.File("bad.scene.json"), "UNKNOWNTYPE" => dir.File("unknown.scene.json"), "BADSCRIPT" => dir.File("script.txt"), _ => a })
-            .Append("--data-dir").Append(dir.File("data")).ToArray();
+            .Select(a => a switch
+            {
+                "MALFORMED" => dir.File("bad.scene.json"), "UNKNOWNTYPE" => dir.File("unknown.scene.json"), "BADSCRIPT" => dir.File("script.txt"),
+                "ESCAPE" => dir.File("escape.txt"), "UPWARD" => dir.File("upward.txt"), "CLOBBER" => dir.File("clobber.txt"),
+                "NUMERICKEY" => dir.File("numeric.txt"), "LONGLINE" => dir.File("long.txt"), "HUGE" => dir.File("huge.txt"),
+                "DIR" => dir.File("folder.txt"), "PIPE" => pipe, "EMPTY" => "", "OUTSIDE" => dir.File("outside.scene.json"),
+                "ABSOLUTE" => dir.File("absolute.scene.json"), _ => a,
+            });
+        if (!args.Contains("--data-dir")) argv = argv.Append("--data-dir").Append(dir.File("data"));
 
-        var r = ChildProcess.App(argv);
+        var r = ChildProcess.App(argv.ToArray());
 
         Assert.Equal(2, r.exitCode);
         Assert.Equal("", r.stdout);
@@ -45,6 +87,32 @@ public class CommandLineTests : IDisposable
         Assert.Contains(message, line);
         Assert.DoesNotContain("   at ", r.stderr);
         Assert.DoesNotContain("Exception", r.stderr);
+        Assert.True(line.Length <= 420, $"a line of {line.Length} characters");
+        Assert.Equal("my own notes\n", File.ReadAllText(dir.File("notes.txt")));
+    }
+
+    [Fact]
+    public void ARecordToStandardOutputIsAScriptThatReplays()
+    {
+        var r = ChildProcess.App("--headless", "--scene", SampleScene, "--frames", "5", "--record", "-", "--data-dir", dir.File("data"));
+        Assert.True(r.exitCode == 0, r.stderr);
+        Assert.False(File.Exists(Path.Combine(AppContext.BaseDirectory, "-")));
+        Assert.StartsWith("# input recorded by Girder Hero", r.stdout);
+        GirderHero.Platform.Hosting.InputScript.Parse(r.stdout); // a valid script
+    }
+
+    [Fact]
+    public void AScriptWritesItsReportsBesideItselfAndOverAnEarlierReport()
+    {
+        string script = dir.File("shots.txt");
+        File.WriteAllText(script, "2 report mid.json\n3 report mid.json\n");
+        var r = ChildProcess.App("--headless", "--scene", SampleScene, "--frames", "4", "--input", script, "--data-dir", dir.File("data"));
+        Assert.True(r.exitCode == 0, r.stderr);
+        var report = JsonNode.Parse(File.ReadAllText(dir.File("mid.json")))!;
+        Assert.Equal(3, (int)report["frame"]!);
+        // a second run may replace it: it is a report of a run
+        r = ChildProcess.App("--headless", "--scene", SampleScene, "--frames", "4", "--input", script, "--data-dir", dir.File("data"));
+        Assert.True(r.exitCode == 0, r.stderr);
     }
 
     [Fact]
