@@ -69,14 +69,20 @@ public class LoadingScreen : Behaviour
     private IEnumerator ActiveTimeScale()
     {
         yield return new WaitForSecondsRealtime(HoldSeconds);
-        Time.timeScale = 1f;
+        EndHold();
+    }
+
+    // the hold lets go of game time, unless the player paused (or the level ended) in the meantime
+    private static void EndHold()
+    {
+        if (!GameManager.StopsTime) Time.timeScale = 1f;
     }
 
     private IEnumerator DisableFadePanel()
     {
         yield return new WaitForSecondsRealtime(timeFade + 0.1f);
         if (effect != null) effect.enabled = false;
-        Time.timeScale = 1f;
+        EndHold();
         isLoading = false;
     }
 

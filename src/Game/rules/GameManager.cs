@@ -53,6 +53,10 @@ public class GameManager : Behaviour
     private bool yesNoAskVideo;
     private int adsVideoWatched;
 
+    // the dialogs' closing steps, made once
+    [NonSerialized] private Action disablePauseAuto, offerClosed;
+    [NonSerialized] private bool hadFocus = true;
+
     // set once a scene load is asked for: the seconds of a level being left are no longer stored, so the
     // values the way out stored (400 seconds for the next level) are the ones the next scene reads
     [NonSerialized] private bool leaving;
@@ -98,6 +102,7 @@ public class GameManager : Behaviour
         if (highScore != null) highScore.text = Number(highScoreValue);
 
         GetTop10HighScore();
+        hadFocus = Application.isFocused;
     }
 
     protected override void Update()
@@ -108,6 +113,11 @@ public class GameManager : Behaviour
             else if (isHighScore) HighScore();
             else Paused();
         }
+        // a window that loses its focus during play pauses the game, as the pause button would; coming back
+        // leaves the pause panel up for the player to close
+        bool focused = Application.isFocused;
+        if (hadFocus && !focused && !isPaused) Paused();
+        hadFocus = focused;
 
         if (levelWon) return;
         if (!(timePlay >= 0f))
@@ -365,71 +375,113 @@ public class GameManager : Behaviour
         if (image != null) image.sprite = spriteControls[look];
     }
 
-    // ---- dialogs (their animations and services come with the dialogs themselves) ----
+    /// <summary>A dialog of the running level holds game time still: the pause panel, the rating request, the continue offer or an ending.</summary>
+    public static bool StopsTime
+    {
+        get
+        {
+            var gm = instance;
+            return gm != null && (gm.isPaused || gm.isShowRate || gm.isAskVideo || gm.levelComplete);
+        }
+    }
 
+    // ---- dialogs: each opens and closes by one toggle, on the shared dialog scheme ----
+
+    /// <summary>Opens the pause panel (game time stops) or closes it; nothing while pausing is not allowed.</summary>
     public void Paused()
     {
         if (!canPause) return;
         ClickSound();
-        isPaused = !isPaused;
-        if (isPaused)
+        if (DialogScheme.Toggle(ref isPaused, pause, blackBG, disablePauseAuto ??= DisablePauseAuto))
         {
+            ShowBanner();
             Time.timeScale = 0f;
             var sound = SoundManager.instance;
             bool musicOn = sound == null || sound.volumeMusic == 1f;
             SetMuteImages(musicOn);
             mute = !musicOn;
-            Show(blackBG != null ? blackBG.gameObject : null, true);
-            Show(pause, true);
         }
-        else
-        {
-            Time.timeScale = 1f;
-            Show(pause, false);
-            Show(blackBG != null ? blackBG.gameObject : null, false);
-        }
+        else HideBanner();
     }
 
+    /// <summary>The pause panel has shrunk away: play goes on.</summary>
+    private void DisablePauseAuto()
+    {
+        Time.timeScale = 1f;
+        Show(pause, false);
+        Show(blackBG != null ? blackBG.gameObject : null, false);
+        // a sub-dialog cut short on its way back (the panel closed during the swap) goes with the panel
+        Show(dialogConfirm, false);
+        Show(highScoreDialog, false);
+    }
+
+    /// <summary>Opens or closes the confirmation of a restart (type 0) or a return to the menu (other types).</summary>
     public void ShowDialogConfirm(int type)
     {
         ClickSound();
         typeConfirm = type;
-        isConfirm = !isConfirm;
-        if (isConfirm && dialogConfirm != null)
+        if (DialogScheme.ToggleSub(ref isConfirm, dialogConfirm, pause))
         {
-            var image = dialogConfirm.GetComponent<Image>();
-            if (image != null) image.sprite = typeConfirm != 0 ? menu : restart;
+            var picture = ConfirmPicture();
+            if (picture != null) picture.sprite = typeConfirm != 0 ? menu : restart;
         }
-        Show(dialogConfirm, isConfirm);
-        Show(pause, !isConfirm && isPaused);
     }
 
+    /// <summary>The confirmation's picture: its child "Picture", else its own image.</summary>
+    private Image ConfirmPicture()
+    {
+        if (dialogConfirm == null) return null;
+        var child = dialogConfirm.transform.Find("Picture");
+        var image = child != null ? child.GetComponent<Image>() : null;
+        return image != null ? image : dialogConfirm.GetComponent<Image>();
+    }
+
+    /// <summary>Opens or closes the ten-score table in place of the pause panel.</summary>
     public void HighScore()
     {
         ClickSound();
-        isHighScore = !isHighScore;
-        Show(highScoreDialog, isHighScore);
-        Show(pause, !isHighScore && isPaused);
+        if (DialogScheme.ToggleSub(ref isHighScore, highScoreDialog, pause)) ShowTop10();
     }
 
+    /// <summary>
+    /// The continue offer. Opening: only at level 5 or below, with fewer than three videos granted in this scene
+    /// and a rewarded video ready; otherwise the game is over at once. Closing ends the game once the offer is
+    /// gone, unless the player took the video.
+    /// </summary>
     public void AskVideo()
     {
-        // the offer needs a rewarded video from the service facade; without one the game ends
         if (!isAskVideo)
         {
-            yesNoAskVideo = false;
-            GameOver();
-            return;
+            if (currentLevel > 5 || adsVideoWatched > 2 || !VideoReady())
+            {
+                yesNoAskVideo = false;
+                GameOver();
+                return;
+            }
+            ClickSound();
+            DialogScheme.Toggle(ref isAskVideo, askVideo, blackBG, offerClosed ??= OfferClosed);
+            canPause = false;
+            // the level stands still behind the offer: its timer must not run out while the player decides
+            Time.timeScale = 0f;
         }
-        isAskVideo = false;
+        else
+        {
+            ClickSound();
+            DialogScheme.Toggle(ref isAskVideo, askVideo, blackBG, offerClosed ??= OfferClosed);
+        }
+    }
+
+    // pausing is allowed again once the offer has gone; a declined offer ends the game right then
+    private void OfferClosed()
+    {
         canPause = true;
-        Show(askVideo, false);
         GameOver();
     }
 
     public void YesAskVideo()
     {
         yesNoAskVideo = true;
+        ShowVideoReward();
     }
 
     public void NoAskVideo()
@@ -438,6 +490,7 @@ public class GameManager : Behaviour
         AskVideo();
     }
 
+    /// <summary>A continue was paid for: two lives (the hero's return takes one), a fresh timer, play goes on.</summary>
     public void ResultVideoAds()
     {
         AskVideo();
@@ -455,24 +508,31 @@ public class GameManager : Behaviour
         LoadingScreen.ApplyOrientation(PlayerPrefs.GetInt(StaticStrings.SCREENMODE, StaticStrings.SCREENMODE_DEFAULT) != 0);
     }
 
+    /// <summary>
+    /// The rating request: opening stops the game; closing (not now) hides it at once and goes on to the
+    /// continue offer. An interstitial follows either way.
+    /// </summary>
     public void ShowRate()
     {
-        isShowRate = !isShowRate;
-        if (isShowRate)
+        if (!isShowRate)
         {
-            // the request's pause of the game comes with the request dialog itself
+            DialogScheme.Toggle(ref isShowRate, RateDialog, blackBG);
+            Time.timeScale = 0f;
             canPause = false;
-            Show(RateDialog, true);
         }
         else
         {
+            isShowRate = false;
             Show(RateDialog, false);
             AskVideo();
         }
+        ShowInterstitial();
     }
 
+    /// <summary>Opens the game's page to rate it, remembers that it was rated, and goes on to the continue offer.</summary>
     public void RateNow()
     {
+        OpenGamePage();
         PlayerPrefs.SetInt(StaticStrings.RATED, 1);
         Show(RateDialog, false);
         AskVideo();
@@ -544,6 +604,9 @@ public class GameManager : Behaviour
     /// <summary>Reads the ten-score table of the running mode or level scene (the table itself comes later).</summary>
     private void GetTop10HighScore() { }
 
+    /// <summary>Fills the table dialog's ten rows.</summary>
+    private void ShowTop10() { }
+
     // ---- helpers ----
 
     private static void Show(GameObject go, bool on)
@@ -557,8 +620,28 @@ public class GameManager : Behaviour
         if (sound != null) sound.clickedSound();
     }
 
-    // the banner belongs to the service facade; nothing to hide without it
+    // ---- the service facade: every step is skipped while the game has none ----
+
+    private static void ShowBanner() { }
     private static void HideBanner() { }
+    private static void ShowInterstitial() { }
+    private static bool VideoReady() => false;
+    private static void ShowVideoReward() { }
+
+    /// <summary>The settings' name of the game's page, where the player rates it.</summary>
+    public const string StorePageAddress = "storePage";
+
+    /// <summary>Opens the game's page; only an http or https address from the settings is opened.</summary>
+    private static void OpenGamePage()
+    {
+        string address = ProjectSettings.Address(StorePageAddress);
+        if (address == null || !Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            Debug.LogWarning($"The game's page is not opened: the settings hold no http or https address under \"{StorePageAddress}\"");
+            return;
+        }
+        Application.OpenURL(address);
+    }
 
     private static int SceneIndex => SceneManager.GetActiveScene().buildIndex;
 

@@ -164,8 +164,12 @@ public class Transform : Component, System.Collections.IEnumerable
             eulerAngles = we;
             position = wp;
         }
+        OnParentSet(worldPositionStays);
         owner.OnHierarchyChanged();
     }
+
+    /// <summary>After a new parent: a UI rectangle that keeps its local placement puts itself at its anchors there.</summary>
+    internal virtual void OnParentSet(bool worldPositionStays) { }
 
     /// <summary>The local scale that gives a world scale under a parent of the given world scale (a zero parent axis keeps the value).</summary>
     internal static Vector3 LocalScaleUnder(Vector3 world, Vector3 parentScale) =>

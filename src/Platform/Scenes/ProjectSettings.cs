@@ -10,7 +10,8 @@ public sealed class SettingsException : Exception
 
 /// <summary>
 /// The project settings of assets/settings.json: tags, physics layer names, sorting layers, the layer
-/// collision matrix, the reference resolution, pixels per unit and the scenes of the build. The file is read
+/// collision matrix, the reference resolution, pixels per unit, the scenes of the build and the game's web and
+/// mail addresses (its store page and the like, by name). The file is read
 /// strictly; a bad or missing file read on first use is reported in the log and the built-in defaults apply.
 /// </summary>
 public static class ProjectSettings
@@ -22,6 +23,7 @@ public static class ProjectSettings
     private static string[] layerNames = new string[LayerMask.LayerCount];
     private static string[] sortingNames = { "Default" };
     private static string[] buildList = Array.Empty<string>();
+    private static Dictionary<string, string> addressList = new(StringComparer.Ordinal);
     // bit b of row a is set when layers a and b collide
     private static readonly uint[] collide = new uint[LayerMask.LayerCount];
     private static bool loaded;
@@ -36,6 +38,13 @@ public static class ProjectSettings
     /// <summary>The UI reference resolution in portrait.</summary>
     public static Vector2 portraitReferenceResolution { get { EnsureLoaded(); return portrait; } }
     public static float pixelsPerUnit { get { EnsureLoaded(); return ppu; } }
+
+    /// <summary>The address written under a name in "addresses" (http, https or mailto), or null when there is none.</summary>
+    public static string Address(string name)
+    {
+        EnsureLoaded();
+        return name != null && addressList.TryGetValue(name, out var a) ? a : null;
+    }
     /// <summary>The file the settings came from; null while the built-in defaults apply.</summary>
     public static string file { get { EnsureLoaded(); return source; } }
 
@@ -103,6 +112,7 @@ public static class ProjectSettings
         layerNames = parsed.layers;
         sortingNames = parsed.sorting;
         buildList = parsed.scenes;
+        addressList = parsed.addresses;
         Array.Copy(parsed.matrix, collide, collide.Length);
         landscape = parsed.landscape;
         portrait = parsed.portrait;
@@ -120,6 +130,7 @@ public static class ProjectSettings
         layerNames[0] = "Default"; layerNames[1] = "TransparentFX"; layerNames[2] = "Ignore Raycast"; layerNames[4] = "Water"; layerNames[5] = "UI";
         sortingNames = new[] { "Default" };
         buildList = Array.Empty<string>();
+        addressList = new Dictionary<string, string>(StringComparer.Ordinal);
         for (int i = 0; i < collide.Length; i++) collide[i] = uint.MaxValue;
         landscape = new Vector2(1280, 720);
         portrait = new Vector2(720, 1280);
@@ -144,6 +155,7 @@ public static class ProjectSettings
         public uint[] matrix;
         public Vector2 landscape, portrait;
         public float ppu;
+        public Dictionary<string, string> addresses = new(StringComparer.Ordinal);
     }
 
     private static Parsed Parse(string json, string label)
@@ -203,6 +215,9 @@ public static class ProjectSettings
                             catch (ArgumentException e) { throw Fail(label, $"\"scenes\": {e.Message}"); }
                         }
                         haveScenes = true;
+                        break;
+                    case "addresses":
+                        ReadAddresses(prop.Value, p.addresses, label);
                         break;
                     default:
                         throw Fail(label, $"unknown setting \"{prop.Name}\"");
@@ -266,6 +281,18 @@ public static class ProjectSettings
         }
         if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int n) && n is >= 0 and < LayerMask.LayerCount) return new[] { n };
         throw Fail(label, "ignoredCollisions: a layer is a name, a number 0-31 or \"*\"");
+    }
+
+    private static void ReadAddresses(JsonElement e, Dictionary<string, string> addresses, string label)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw Fail(label, "addresses must be an object of name to address");
+        foreach (var prop in e.EnumerateObject())
+        {
+            if (prop.Value.ValueKind != JsonValueKind.String) throw Fail(label, $"addresses: \"{prop.Name}\" must be a string");
+            string a = prop.Value.GetString();
+            if (!Application.IsOpenable(a, out var reason)) throw Fail(label, $"addresses: \"{prop.Name}\" cannot be opened: {reason}");
+            addresses[prop.Name] = a;
+        }
     }
 
     private static void ReadResolution(JsonElement e, Parsed p, string label)

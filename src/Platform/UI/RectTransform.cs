@@ -108,6 +108,13 @@ public class RectTransform : Transform
 
     private void Place() => Write(AnchorReference(), localPosition);
 
+    // keeping the local placement under a new parent keeps the anchored position (a copy of a prefab whose
+    // template had no parent to be anchored in); a kept world position is taken in by the next Sync instead
+    internal override void OnParentSet(bool worldPositionStays)
+    {
+        if (!worldPositionStays) Place();
+    }
+
     private void Write(Vector2 refPoint, Vector3 lp)
     {
         float x = refPoint.x + _anchoredPosition.x, y = refPoint.y + _anchoredPosition.y;

@@ -63,6 +63,9 @@ public class SettingsTests : SceneTest
     [InlineData("""{ "tags": ["Untagged"], "layers": { "0": "Default" }, "sortingLayers": ["Default"], "scenes": [], "ignoredCollisions": [["Default", "Lava"]] }""", "unknown layer \"Lava\"")]
     [InlineData("""{ "tags": ["Untagged"], "layers": { "0": "Default" }, "sortingLayers": ["Default"], "scenes": [], "pixelsPerUnit": 0 }""", "pixelsPerUnit must be a positive number")]
     [InlineData("""{ "tags": ["Untagged"], "layers": { "0": "Default" }, "sortingLayers": ["Default"], "scenes": [], "referenceResolution": { "landscape": [1280] } }""", "a size is [width, height]")]
+    [InlineData("""{ "tags": ["Untagged"], "layers": { "0": "Default" }, "sortingLayers": ["Default"], "scenes": [], "addresses": { "storePage": "javascript:alert(1)" } }""", "addresses: \"storePage\" cannot be opened: the scheme \"javascript\"")]
+    [InlineData("""{ "tags": ["Untagged"], "layers": { "0": "Default" }, "sortingLayers": ["Default"], "scenes": [], "addresses": { "storePage": "/home/me/page.html" } }""", "addresses: \"storePage\" cannot be opened")]
+    [InlineData("""{ "tags": ["Untagged"], "layers": { "0": "Default" }, "sortingLayers": ["Default"], "scenes": [], "addresses": { "storePage": 7 } }""", "addresses: \"storePage\" must be a string")]
     public void Bad_settings_are_refused_with_the_file_and_the_problem_and_change_nothing(string json, string problem)
     {
         var e = Assert.Throws<SettingsException>(() => ProjectSettings.LoadFromText(json, "settings.json"));
@@ -70,9 +73,11 @@ public class SettingsTests : SceneTest
         Assert.Contains(problem, e.Message);
         Assert.Equal(8, LayerMask.NameToLayer("Ground"));
         Assert.Equal(7, ProjectSettings.scenes.Count);
+        Assert.StartsWith("https://", ProjectSettings.Address("storePage"));
 
         ProjectSettings.LoadFromText(Valid, "settings.json"); // and a good one applies
         Assert.Equal(-1, LayerMask.NameToLayer("Barrel"));
+        Assert.Null(ProjectSettings.Address("storePage"));
         Assert.Equal(new[] { "Untagged", "Player" }, ProjectSettings.tags);
     }
 

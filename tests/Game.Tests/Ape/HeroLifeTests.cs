@@ -168,7 +168,8 @@ public class HeroLifeTests : ApeTest
         hero.PlayerDie(3f);
         Frames(3 * 60);
         Assert.True(hero.playerDead);
-        gm.Life = 2; // what a granted continue leaves
+        gm.Life = 2; // what a granted continue leaves: two lives, and the game running again behind the rating request
+        Time.timeScale = 1f;
         hero.EffectDie();
         Assert.True(FramesUntil(() => !hero.playerDead, 60));
         Assert.Equal(start.x, hero.transform.position.x, 3);

@@ -65,5 +65,25 @@ public class SceneAuthoringTests : UITest
         Assert.Equal("PLAY", play.transform.Find("Label").GetComponent<Text>().text);
     }
 
+    [Fact]
+    public void A_prefab_anchored_to_a_corner_sits_in_that_corner_of_the_element_it_is_placed_in()
+    {
+        WriteText("prefabs/corner.prefab.json", """
+        { "name": "Corner", "components": [
+          { "type": "RectTransform", "fields": { "anchorMin": [1, 1], "anchorMax": [1, 1], "pivot": [1, 1], "anchoredPosition": [-14, -10], "sizeDelta": [56, 56] } },
+          { "type": "Image" } ] }
+        """);
+        WriteText("scenes/hud.scene.json", """
+        { "objects": [ { "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
+          { "name": "HUD", "components": [ { "type": "RectTransform", "fields": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] } } ],
+            "children": [ { "prefab": "prefabs/corner" } ] } ] } ] }
+        """);
+        SceneManager.LoadSceneFile(Path.Combine(assetsDir, "scenes/hud.scene.json"));
+        Frames(1);
+        var corner = (RectTransform)GameObject.Find("Canvas/HUD/Corner").transform;
+        Assert.Equal(new Vector2(-14, -10), corner.anchoredPosition);
+        Assert.Equal(new Rect(1280 - 14 - 56, 720 - 10 - 56, 56, 56), corner.WorldRect());
+    }
+
     private static Vector2 ScreenLocatorCentre(GameObject go) => GirderHero.Platform.Hosting.ScreenLocator.ObjectCentre(go).Value;
 }
