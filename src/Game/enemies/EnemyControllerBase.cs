@@ -14,6 +14,8 @@ public class EnemyControllerBase : Behaviour
 {
     private const float LadderProbe = 0.07f;
     private const float RestAfterKill = 3f, DestroyDelay = 1f;
+    // sinking faster than this is falling: walking down a sloped girder is far slower, one physics step of a fall faster
+    private const float FallingSpeed = 0.1f;
 
     private SkeletonAnimation skeletonAnimation;
     public AnimationState skelAnimationState;
@@ -80,14 +82,14 @@ public class EnemyControllerBase : Behaviour
         if (enemyDie) return;
         Vector2 p = transform.position;
 
-        // 1. edge: no girder between the feet and the point ahead means turn back (not while climbing or rising)
+        // 1. edge: no girder between the feet and the point ahead means turn back (not while climbing or falling)
         canFlip = groundCheck != null && Physics2D.Linecast(p, groundCheck.position, groundMask);
-        if (!canFlip && dirClimb == 0 && Velocity.y >= 0f) TurnBack();
+        if (!canFlip && dirClimb == 0 && Velocity.y >= -FallingSpeed) TurnBack();
 
         // 2. a plain walker only walks
         if (!fireEnemyAI)
         {
-            SetVelocity(new Vector2(speedMove * transform.localScale.x, 0f));
+            SetVelocity(WalkVelocity);
             return;
         }
 
@@ -106,9 +108,7 @@ public class EnemyControllerBase : Behaviour
         }
 
         // 4. climbing or walking
-        SetVelocity(dirClimb != 0
-            ? new Vector2(0f, speedMove * dirClimb * 0.5f)
-            : new Vector2(speedMove * transform.localScale.x, 0f));
+        SetVelocity(dirClimb != 0 ? new Vector2(0f, speedMove * dirClimb * 0.5f) : WalkVelocity);
 
         // 5. off the ladder's end
         if ((dirClimb == 1 && ladderUp == null && ladderDown == null) || (dirClimb == -1 && ladderDown == null))
@@ -117,6 +117,12 @@ public class EnemyControllerBase : Behaviour
             dirClimb = 0;
         }
     }
+
+    /// <summary>
+    /// Along x at the speed times the facing scale; never upward, but a falling enemy keeps falling (held at 0 it
+    /// would sink one physics step's worth a frame and drift down).
+    /// </summary>
+    private Vector2 WalkVelocity => new(speedMove * transform.localScale.x, Mathf.Min(Velocity.y, 0f));
 
     private void ClimbOnto(Collider2D ladder, int dir)
     {
