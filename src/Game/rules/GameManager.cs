@@ -6,9 +6,10 @@ namespace GirderHero.Game;
 /// The level controller: resumes the saved game of the mode (or starts a level-mode game), counts the
 /// 400-second timer down, keeps score, best score and lives on the HUD, stores every change, relays the
 /// on-screen controls to the hero and leaves the scene for the next level, a restart or the menu.
-/// Level mode keeps apart from the saved mode games: it reads and writes only its own scene's best score.
+/// Level mode keeps apart from the saved mode games: it reads and writes only its own scene's best score and
+/// ten-score table. The endings of a level and of a game are in GameManager.Endings.cs.
 /// </summary>
-public class GameManager : Behaviour
+public partial class GameManager : Behaviour
 {
     public static GameManager instance;
     public Text scoreText, lifeText, highScore, timeText, levelText;
@@ -52,6 +53,8 @@ public class GameManager : Behaviour
     private int typeConfirm;
     private bool yesNoAskVideo;
     private int adsVideoWatched;
+    // the lives this scene started with: level mode's free-mode summary counts its deaths from them
+    [NonSerialized] private int lifeAtStart;
 
     // the dialogs' closing steps, made once
     [NonSerialized] private Action disablePauseAuto, offerClosed;
@@ -81,6 +84,7 @@ public class GameManager : Behaviour
         LoadingScreen.AllowRotation(PlayerPrefs.GetInt(StaticStrings.SCREENMODE, StaticStrings.SCREENMODE_DEFAULT) != 0);
 
         levelMode = StaticStrings.LEVELMODE;
+        if (!levelMode && SavedGameIsLost()) StartNewGame();
         if (!levelMode)
         {
             currentLevel = PlayerPrefs.GetInt(ModeKey(StaticStrings.CURRENTLEVEL), 1);
@@ -97,6 +101,7 @@ public class GameManager : Behaviour
             if (lifeText != null) lifeText.text = "x" + Life;
             score = PlayerPrefs.GetInt(ModeKey(StaticStrings.CURRENTSCORE), 0);
         }
+        lifeAtStart = Life;
         highScoreValue = PlayerPrefs.GetInt(BestScoreKey(), 0);
         if (scoreText != null) scoreText.text = Number(score);
         if (highScore != null) highScore.text = Number(highScoreValue);
@@ -174,15 +179,45 @@ public class GameManager : Behaviour
     public void UpdateLife()
     {
         Life--;
-        if (levelMode || StaticStrings.MODEPLAY == 0)
-        {
-            if (lifeText != null) lifeText.text = "x " + Life;
-        }
-        else if (StaticStrings.MODEPLAY == 2)
-        {
-            if (lifeText != null) lifeText.text = Life.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-        if (!levelMode) PlayerPrefs.SetInt(ModeKey(StaticStrings.CURRENTLIVE), Life);
+        ShowLives();
+        StoreLives();
+    }
+
+    /// <summary>"x 2" in level mode and endless mode, the bare balance in free mode ("-3").</summary>
+    private void ShowLives()
+    {
+        if (lifeText == null) return;
+        if (levelMode || StaticStrings.MODEPLAY == 0) lifeText.text = "x " + Life;
+        else if (StaticStrings.MODEPLAY == 2) lifeText.text = Life.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Stores the lives of a mode game. Only free mode keeps a balance below 0; elsewhere a game left with its
+    /// last life lost is stored with 0 lives, which the next start takes for a game that is over.
+    /// </summary>
+    private void StoreLives()
+    {
+        if (levelMode) return;
+        int stored = StaticStrings.MODEPLAY == 2 ? Life : Math.Max(0, Life);
+        PlayerPrefs.SetInt(ModeKey(StaticStrings.CURRENTLIVE), stored);
+    }
+
+    /// <summary>
+    /// A saved endless game with no lives left is one whose last life was lost while its ending was never
+    /// closed (the window was closed over the rating request or the continue offer).
+    /// </summary>
+    private static bool SavedGameIsLost()
+    {
+        if (StaticStrings.MODEPLAY != 0) return false;
+        string key = ModeKey(StaticStrings.CURRENTLIVE);
+        return PlayerPrefs.HasKey(key) && PlayerPrefs.GetInt(key, 3) <= 0;
+    }
+
+    /// <summary>Starts the mode's game over from level 1, in scene 1.</summary>
+    private void StartNewGame()
+    {
+        ResetAttribute();
+        if (SceneIndex != 1) Reload(1);
     }
 
     // ---- leaving the scene ----
@@ -222,9 +257,10 @@ public class GameManager : Behaviour
         Time.timeScale = 1f;
     }
 
+    /// <summary>Plays again: scene 1 of a mode game, or the running level in level mode.</summary>
     public void Restart()
     {
-        Leave(1);
+        Leave(levelMode ? SceneIndex : 1);
     }
 
     public void Menu()
@@ -538,75 +574,6 @@ public class GameManager : Behaviour
         AskVideo();
     }
 
-    // ---- endings (their dialogs, tables and reports come with the endings themselves) ----
-
-    /// <summary>Called by a goal the moment the hero reaches it, before its finale.</summary>
-    public void GoalReached()
-    {
-        levelWon = true;
-        canPause = false;
-    }
-
-    public void LevelCompleted()
-    {
-        if (levelMode)
-        {
-            GameCompleted();
-            return;
-        }
-        Time.timeScale = 0f;
-        canPause = false;
-        levelComplete = true;
-        Show(levelCompleted, true);
-    }
-
-    public void GameOver()
-    {
-        if (yesNoAskVideo || levelComplete) return;
-        EndGame(gameOver);
-    }
-
-    public void TimeOut()
-    {
-        if (levelComplete || levelWon) return;
-        var sound = SoundManager.instance;
-        if (sound != null)
-        {
-            sound.StopAllMusic();
-            sound.PlaySound(sound.gameOverSound, sound.volumeSound);
-        }
-        EndGame(gameOver);
-    }
-
-    public void GameCompleted()
-    {
-        if (StaticStrings.MODEPLAY == 2)
-        {
-            GameCompletedFreeMode();
-            return;
-        }
-        EndGame(gameOver);
-    }
-
-    public void GameCompletedFreeMode() => EndGame(freeModeGameComplete);
-
-    /// <summary>The game stops on its closing dialog, and the saved game of the mode starts over.</summary>
-    private void EndGame(GameObject dialog)
-    {
-        Time.timeScale = 0f;
-        levelComplete = true;
-        resetGame = true;
-        canPause = false;
-        Show(dialog, true);
-        ResetAttribute();
-    }
-
-    /// <summary>Reads the ten-score table of the running mode or level scene (the table itself comes later).</summary>
-    private void GetTop10HighScore() { }
-
-    /// <summary>Fills the table dialog's ten rows.</summary>
-    private void ShowTop10() { }
-
     // ---- helpers ----
 
     private static void Show(GameObject go, bool on)
@@ -627,6 +594,9 @@ public class GameManager : Behaviour
     private static void ShowInterstitial() { }
     private static bool VideoReady() => false;
     private static void ShowVideoReward() { }
+    private static bool FacadeOnline() => false;
+    private static void AddScore(int value, string leaderboard) { }
+    private static void UnlockAchievement(string id) { }
 
     /// <summary>The settings' name of the game's page, where the player rates it.</summary>
     public const string StorePageAddress = "storePage";

@@ -23,6 +23,8 @@ public static class StaticStrings
     public static string CURRENTLEVELTIME = "CurrentLevelTime";
     public static string CURRENTSCORE = "CurrentScore";
     public static string SMALLESTDEAD = "SmallestDead";
+    /// <summary>1 once a free-mode record exists, so that "SmallestDead" 0 can be a record of no deaths.</summary>
+    public const string SMALLESTDEADSET = "SmallestDeadSet";
     /// <summary>Highest level number completed in any mode game.</summary>
     public const string LEVELCOMPLETED = "LevelCompleted";
 
