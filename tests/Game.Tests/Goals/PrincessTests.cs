@@ -109,7 +109,7 @@ public class PrincessTests : GoalTest
             Assert.False(hero.playerDead);
         }
         Assert.True(gm.levelComplete);
-        Assert.Equal(3, gm.Life);
+        Assert.Equal(3 + 1, gm.Life); // none lost, and the completed level's bonus life
         Assert.Equal(1f, Mathf.Abs(hero.transform.localScale.x));
         Assert.Equal(0f, hero.transform.eulerAngles.z);
     }
