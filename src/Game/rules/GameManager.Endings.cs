@@ -29,11 +29,12 @@ public partial class GameManager
     /// <summary>
     /// The level is won. In a mode game the stored highest level completed may rise, the player gets a life and
     /// the level-complete dialog offers the next level; level mode and the last level of free mode end the game.
-    /// Runs once per scene, and not once another ending has closed the level.
+    /// Runs once per scene, and not once the game has ended otherwise (a goal may have set levelComplete itself
+    /// while its finale runs, so that flag does not stop it).
     /// </summary>
     public void LevelCompleted()
     {
-        if (levelCompletedDone || levelComplete) return;
+        if (levelCompletedDone || resetGame) return;
         levelCompletedDone = true;
 
         if (FacadeOnline()) UpdateAchievement();

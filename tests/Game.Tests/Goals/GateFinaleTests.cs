@@ -87,7 +87,7 @@ public class GateFinaleTests : GoalTest
         Assert.Equal(EndY, ape.transform.position.y, 2);
         Assert.Equal(0f, Time.timeScale);
         Assert.Equal(7000, gm.score);
-        Assert.Equal(3, gm.Life);
+        Assert.Equal(3 + 1, gm.Life); // none lost, and the completed level's bonus life
     }
 
     [Fact]
