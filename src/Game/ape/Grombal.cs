@@ -41,7 +41,7 @@ public class Grombal : Behaviour
     // the cycles' waits, made once
     private readonly WaitForSeconds attackTime = new(1.66f), danceAfterAttack = new(2f);
     private readonly WaitForSeconds danceOnly = new(1.8f), restAfterDance = new(1f);
-    private SpriteRenderer attackSprite;
+    private SpriteRenderer attackSprite, spriteLook;
     private PhysicsMaterial2D ownMaterial;
 
     protected override void Start()
@@ -192,7 +192,7 @@ public class Grombal : Behaviour
         col.enabled = true;
     }
 
-    /// <summary>Fades the ape out over 3 s.</summary>
+    /// <summary>Fades the ape out over 3 s (the skeleton's alpha, or the sprite ape's colour).</summary>
     public void AlphaDie()
     {
         Tween.Value(gameObject, 1f, 0f, 3f).OnUpdate(SetAlpha);
@@ -200,7 +200,15 @@ public class Grombal : Behaviour
 
     private void SetAlpha(float a)
     {
-        if (skeleton != null) skeleton.A = a;
+        if (skeleton != null)
+        {
+            skeleton.A = a;
+            return;
+        }
+        spriteLook ??= GetComponent<SpriteRenderer>();
+        if (spriteLook == null) return;
+        var c = spriteLook.color;
+        spriteLook.color = new Color(c.r, c.g, c.b, a);
     }
 
     protected override void OnCollisionEnter2D(Collision2D collision)
