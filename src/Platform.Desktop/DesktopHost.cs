@@ -185,7 +185,7 @@ public sealed class DesktopHost : IGameHost
         overlay.Tick(lastFrameSeconds, frameDrawCalls);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        if (drewFrame) targets.Present(window.Layout);
+        if (drewFrame) targets.Present(window.Layout, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         overlay.Draw();
         Raylib.EndDrawing();
         if (!shown) { window.Show(); shown = true; }

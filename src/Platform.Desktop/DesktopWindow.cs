@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace GirderHero.Desktop;
 
 /// <summary>
-/// The game's window: titled "Girder Hero", shaped by the game's orientation (16:9 landscape, 9:16
-/// portrait) and fitted to the monitor, resizable with the picture letterboxed, full screen on F11.
+/// The game's window: titled "Girder Hero", 16:9 fitted to the monitor, resizable, full screen on F11. The
+/// picture inside takes the game's orientation (16:9 landscape, 9:16 portrait), fitted and centred, and the
+/// window keeps its size when the orientation changes.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
@@ -54,7 +55,11 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Why the last <see cref="Open"/> failed, in one line.</summary>
     public string FailureReason { get; private set; }
 
-    /// <summary>Opens the window; false (and nothing opened, the reason in <see cref="FailureReason"/>) when no display can be had.</summary>
+    /// <summary>
+    /// Opens the window in the desktop's own shape, wide, whatever the first scene's orientation; the picture
+    /// inside takes the game's shape (<paramref name="portrait"/>). False (and nothing opened, the reason in
+    /// <see cref="FailureReason"/>) when no display can be had.
+    /// </summary>
     public bool Open(bool portrait)
     {
         if (!DisplayProbe.Available(out var reason)) { FailureReason = reason; return false; }
@@ -64,25 +69,21 @@ public sealed class DesktopWindow : IDisposable
         // macOS gives points for window sizes: ask for the full pixel framebuffer
         if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(flags);
-        var (w0, h0) = fixedW.HasValue && fixedH.HasValue ? FixedSizeFor(portrait) : (portrait ? 405 : 720, portrait ? 720 : 405);
+        var (w0, h0) = fixedW.HasValue && fixedH.HasValue ? FixedSize() : (720, 405);
         Raylib.InitWindow(w0, h0, Title);
         if (!Raylib.IsWindowReady()) { FailureReason = "the window system refused the window"; return false; }
         IsOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(160, 160);
-        var (w, h) = fixedW.HasValue && fixedH.HasValue ? FixedSizeFor(portrait) : SizeFor(portrait);
+        var (w, h) = fixedW.HasValue && fixedH.HasValue ? FixedSize() : SizeFor(false);
         PlaceWindowed(w, h);
         LoadIcon();
         UpdateLayout();
         return true;
     }
 
-    /// <summary>A fixed size turned to the orientation: its longer side across in landscape, upright in portrait.</summary>
-    private (int, int) FixedSizeFor(bool p)
-    {
-        int a = Math.Max(fixedW.Value, fixedH.Value), b = Math.Min(fixedW.Value, fixedH.Value);
-        return p ? (b, a) : (a, b);
-    }
+    /// <summary>The fixed size, as given (a tall one makes a tall window for upright play).</summary>
+    private (int, int) FixedSize() => (fixedW.Value, fixedH.Value);
 
     private (int, int) SizeFor(bool p)
     {
@@ -127,19 +128,17 @@ public sealed class DesktopWindow : IDisposable
         aspectH = p ? refLong : refShort;
     }
 
-    /// <summary>Turns the window to a new orientation (a windowed window takes the new shape).</summary>
+    /// <summary>
+    /// Turns the picture to a new orientation. The window keeps its size and place (a player does not want it
+    /// to jump shape at every scene change): the picture takes the new shape inside it, and the sides it leaves
+    /// free show the backdrop (<see cref="FrameTargets.Present"/>).
+    /// </summary>
     public void SetOrientation(bool toPortrait)
     {
         if (toPortrait == portrait) return;
         portrait = toPortrait;
         SetAspect(portrait);
-        if (!IsOpen) return;
-        if (!fullScreen)
-        {
-            var (w, h) = fixedW.HasValue && fixedH.HasValue ? FixedSizeFor(portrait) : SizeFor(portrait);
-            PlaceWindowed(w, h);
-        }
-        UpdateLayout();
+        if (IsOpen) UpdateLayout();
     }
 
     /// <summary>Shows the window (it opens hidden, so the first picture is the game's, in its right shape).</summary>

@@ -54,9 +54,21 @@ public sealed class FrameTargets : IDisposable
     /// <summary>The source rectangle that shows a render texture upright (they are stored bottom-up).</summary>
     public Rectangle UprightSource => new(0, 0, Width, -Height);
 
-    /// <summary>Draws the finished frame into the window's letterbox.</summary>
-    public void Present(in Letterbox l)
+    /// <summary>How bright the backdrop beside the picture is: a quarter of the picture's own colours.</summary>
+    public static readonly Color BackdropTint = new(64, 64, 72, 255);
+
+    /// <summary>
+    /// Draws the finished frame into the window's letterbox. Where the picture leaves the window's sides free (an
+    /// upright scene in a wide window, or the reverse) the backdrop fills them: the same frame enlarged to cover
+    /// the whole window and dimmed, so the bars carry the scene's colours instead of black.
+    /// </summary>
+    public void Present(in Letterbox l, float windowW, float windowH)
     {
+        if (l.width < windowW - 0.5f || l.height < windowH - 0.5f)
+        {
+            var (cx, cy, cw, ch) = l.Cover(windowW, windowH);
+            Raylib.DrawTexturePro(Current.Texture, UprightSource, new Rectangle(cx, cy, cw, ch), default, 0, BackdropTint);
+        }
         Raylib.DrawTexturePro(Current.Texture, UprightSource, new Rectangle(l.x, l.y, l.width, l.height), default, 0, Color.White);
     }
 

@@ -41,6 +41,18 @@ public readonly struct Letterbox
         return new Letterbox(x, y, w, h, gw, gh);
     }
 
+    /// <summary>
+    /// The picture enlarged, keeping its shape, until it covers a window of that size, centred: the backdrop that
+    /// fills the bars (its parts beyond the window are cut off).
+    /// </summary>
+    public (float x, float y, float width, float height) Cover(float windowW, float windowH)
+    {
+        windowW = MathF.Max(1, windowW); windowH = MathF.Max(1, windowH);
+        float scale = MathF.Max(windowW / MathF.Max(1, width), windowH / MathF.Max(1, height));
+        float w = width * scale, h = height * scale;
+        return ((windowW - w) / 2, (windowH - h) / 2, w, h);
+    }
+
     /// <summary>True when a window point lies on the picture (not on a bar).</summary>
     public bool Contains(float wx, float wy) => wx >= x && wx < x + width && wy >= y && wy < y + height;
 

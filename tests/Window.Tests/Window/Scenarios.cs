@@ -67,7 +67,7 @@ public static class Scenarios
             Raylib_cs.Raylib.EndTextureMode();
             shader.Apply(targets, null, maskTex, new System.Numerics.Vector4(0, 1, 0, 1), value, invert);
             Raylib_cs.Raylib.BeginDrawing();
-            targets.Present(l);
+            targets.Present(l, l.width, l.height);
             Raylib_cs.Raylib.EndDrawing();
         }
         if (!targets.SavePng(Path.Combine(dir, "shot.png"), out var error)) { Console.Error.WriteLine(error); return 4; }
