@@ -150,7 +150,7 @@ public class MainMenu : Behaviour
             for (int i = 1; i <= 10; i++)
             {
                 var line = highScore.transform.Find(Numbers[i]);
-                var text = line != null ? line.GetComponentInChildren<Text>() : null;
+                var text = line != null ? line.GetComponent<Text>() : null;
                 if (text != null) text.text = top10HighScore[i - 1] == 0 ? "..." : top10HighScore[i - 1].ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
         }

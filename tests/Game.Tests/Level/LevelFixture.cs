@@ -47,8 +47,20 @@ public abstract class LevelTest : GameTest
         }
         var scenes = Path.Combine(tempAssets, "scenes");
         Directory.CreateDirectory(scenes);
+        // the menu, the level select and the test scenes as they are
+        foreach (var entry in Directory.EnumerateFileSystemEntries(Path.Combine(realAssets, "scenes")))
+        {
+            string link = Path.Combine(scenes, Path.GetFileName(entry));
+            if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry);
+            else File.CreateSymbolicLink(link, entry);
+        }
         var level1 = Path.Combine(realAssets, "scenes", "level1" + SceneManager.SceneExtension);
-        for (int i = 1; i <= 5; i++) File.Copy(level1, Path.Combine(scenes, "level" + i + SceneManager.SceneExtension));
+        for (int i = 1; i <= 5; i++)
+        {
+            string copy = Path.Combine(scenes, "level" + i + SceneManager.SceneExtension);
+            if (File.Exists(copy) || new FileInfo(copy).LinkTarget != null) File.Delete(copy);
+            File.Copy(level1, copy);
+        }
         Assets.root = tempAssets;
     }
 
