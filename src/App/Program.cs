@@ -35,7 +35,7 @@ public static class Program
 
         var options = new HostOptions
         {
-            Scene = parsed.GetValue(scene) ?? DefaultScene(),
+            Scene = parsed.GetValue(scene) ?? "0", // the main menu
             Headless = parsed.GetValue(headless),
             Frames = parsed.GetResult(frames) != null ? parsed.GetValue(frames) : null,
             Seed = parsed.GetResult(seed) != null ? parsed.GetValue(seed) : null,
@@ -47,21 +47,6 @@ public static class Program
             GameAssemblies = new[] { typeof(GirderHero.Game.StaticStrings).Assembly },
         };
         return Run(options);
-    }
-
-    /// <summary>
-    /// The scene a run without --scene opens: the main menu (build index 0), or level 1 while the menu's scene
-    /// file is not in the assets yet.
-    /// </summary>
-    private static string DefaultScene()
-    {
-        try
-        {
-            var build = ProjectSettings.scenes;
-            if (build.Count > 1 && !File.Exists(Assets.FullPath(build[0], SceneManager.SceneExtension))) return "1";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
-        return "0";
     }
 
     /// <summary>

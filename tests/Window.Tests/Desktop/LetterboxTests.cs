@@ -19,6 +19,22 @@ public class LetterboxTests
         Assert.Equal(((int)w, (int)h), (l.gameWidth, l.gameHeight));
     }
 
+    [Theory]
+    // window w, h, picture aspect, expected backdrop x, y, w, h: the picture grown to cover the window, centred
+    [InlineData(1280, 720, 9, 16, 0, -777.8f, 1280, 2275.6f)]  // an upright scene in a wide window
+    [InlineData(720, 1280, 16, 9, -777.8f, 0, 2275.6f, 1280)]  // a wide one in a tall window
+    [InlineData(1280, 720, 16, 9, 0, 0, 1280, 720)]         // the picture fills the window: nothing beside it
+    public void The_backdrop_beside_the_picture_is_the_picture_grown_to_cover_the_window(int ww, int wh, int aw, int ah, float x, float y, float w, float h)
+    {
+        var l = Letterbox.Fit(ww, wh, aw, ah);
+        var (cx, cy, cw, ch) = l.Cover(ww, wh);
+        Assert.Equal(x, cx, 0);
+        Assert.Equal(y, cy, 0);
+        Assert.Equal(w, cw, 0);
+        Assert.Equal(h, ch, 0);
+        Assert.Equal(l.width / l.height, cw / ch, 3); // the picture's own shape
+    }
+
     [Fact]
     public void HiDPI_framebuffer_gives_more_game_pixels_than_window_coordinates()
     {

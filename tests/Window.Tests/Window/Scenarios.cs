@@ -343,14 +343,19 @@ public sealed class PrefWriter : Behaviour
     }
 }
 
-/// <summary>Asks for the portrait orientation on a given frame, as the game's scene changes do.</summary>
+/// <summary>
+/// Asks for the portrait orientation on a given frame, as the game's scene changes do, and clears the picture to
+/// a bright colour from then on, so the backdrop beside the upright picture can be told from a black bar.
+/// </summary>
 public sealed class PortraitOnFrame : Behaviour
 {
+    public static readonly Color Clear = new(0.8f, 0.6f, 0.2f);
     public int frame = 10;
 
     protected override void Update()
     {
         if (Time.frameCount != frame) return;
         Screen.orientation = ScreenOrientation.Portrait;
+        if (Camera.main != null) Camera.main.backgroundColor = Clear;
     }
 }

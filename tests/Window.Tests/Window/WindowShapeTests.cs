@@ -2,30 +2,54 @@ using System.Diagnostics;
 
 namespace GirderHero.Tests.Window;
 
-/// <summary>The window's shape follows the game's orientation, and the desktop's keys F3, F11 and F12 work.</summary>
+/// <summary>The window keeps its shape while the picture follows the game's orientation; F3, F11 and F12 work.</summary>
 public class WindowShapeTests
 {
     private static Dictionary<string, string> State(ChildResult r) =>
         File.ReadAllLines(r.File("state.txt")).Select(l => l.Split(' ', 2)).ToDictionary(p => p[0], p => p.Length > 1 ? p[1] : "");
 
     [WindowFact]
-    public void Asking_for_portrait_turns_the_window_upright_and_the_picture_with_it()
+    public void Asking_for_portrait_keeps_the_window_and_fits_an_upright_picture_with_the_sides_filled()
     {
         var env = new Dictionary<string, string> { ["GIRDER_HERO_WINDOW"] = "960x540" };
-        var r = Child.Scenario("WindowState", env, "20", "portrait");
+        string windowShot = null;
+        var r = Child.Run(Child.SelfDll, "Portrait", env, new[] { "scenario", "WindowState", "{dir}", "150", "portrait" }, (p, d) =>
+        {
+            if (Xdotool == null || Import == null) return;
+            string win = X("search", "--sync", "--onlyvisible", "--name", GirderHero.Desktop.DesktopWindow.Title).Split('\n')[0];
+            Thread.Sleep(1200); // well past frame 10, when the game turned upright
+            windowShot = Path.Combine(d, "window.png");
+            var psi = new ProcessStartInfo(Import) { UseShellExecute = false, RedirectStandardError = true };
+            foreach (var a in new[] { "-window", win, "PNG24:" + windowShot }) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = Display.Get();
+            using var cap = Process.Start(psi);
+            cap.WaitForExit(20000);
+        });
         Assert.True(r.exitCode == 0, r.ToString());
         var s = State(r);
         Assert.Equal("Portrait", s["orientation"]);
-        Assert.Equal("540x960", s["window"]);
-        Assert.Equal("540x960", s["screen"]); // the game's drawable size is the upright picture
+        Assert.Equal("960x540", s["window"]); // the window did not jump shape
+        Assert.Equal("303x540", s["screen"]); // the game draws an upright 9:16 picture inside it
         var png = Png.Load(r.File("shot.png"));
-        Assert.Equal((540, 960), (png.Width, png.Height));
-        // the camera (size 5, at x = 1) shows 10 units of height, 96 pixels each, and 2.8 units each side:
-        // the green square at (1, 0) is in the middle, the cyan one at (6, 3) off the picture
-        var c = png.AtScreen(270, 480);
-        Assert.True(Png.Near(c, 0, 255, 0, 3), $"centre {c}");
-        Assert.Equal(0, png.Count(0, 255, 255, 3));
+        Assert.Equal((303, 540), (png.Width, png.Height));
+        // the camera (size 5, at x = 1) shows 10 units of height, 54 pixels each: the green square at (1, 0) in the middle
+        Assert.True(Png.Near(png.AtScreen(151, 270), 0, 255, 0, 3), $"centre {png.AtScreen(151, 270)}");
+
+        if (Import == null) Assert.Fail("ImageMagick's import is not installed (apt-get install imagemagick); it captures the window");
+        var win = Png.Load(windowShot);
+        Assert.Equal((960, 540), (win.Width, win.Height));
+        Assert.True(Png.Near(win.At(480, 270), 0, 255, 0, 3), $"window centre {win.At(480, 270)}");
+        // beside the picture: not black bars but the picture's own colours (its clear colour there), dimmed
+        var frame = png.AtScreen(20, 270);
+        Assert.True(Png.Near(frame, 204, 153, 51, 3), $"picture {frame}");
+        foreach (int x in new[] { 40, 900 })
+        {
+            var side = win.At(x, 270);
+            Assert.True(Png.Near(side, 204 * 64 / 255, 153 * 64 / 255, 51 * 72 / 255, 4), $"the side at {x} is {side}");
+        }
     }
+
+    private static string Import => Display.FindOnPath("import");
 
     [WindowFact]
     public void A_landscape_game_keeps_a_wide_window()
