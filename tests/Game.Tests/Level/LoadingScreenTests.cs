@@ -139,10 +139,6 @@ public class LoadingScreenTests : LevelTest
     public void The_level_controller_sends_the_menu_upright_and_a_level_by_ScreenMode()
     {
         var gm = StartLevel();
-        gm.Reload(6);
-        Assert.Equal(ScreenOrientation.Portrait, Screen.currentOrientation);
-        Frames(2);
-        Assert.True(LogHas(LogLevel.Error, "build index 6"));
         PlayerPrefs.SetInt("ScreenMode", 0);
         gm.Reload(1);
         Assert.Equal(ScreenOrientation.Portrait, Screen.currentOrientation);
@@ -150,6 +146,14 @@ public class LoadingScreenTests : LevelTest
         // the new level keeps the portrait setting
         Assert.Equal(ScreenOrientation.Portrait, Screen.currentOrientation);
         Assert.False(Screen.autorotateToLandscapeLeft);
+
+        PlayerPrefs.SetInt("ScreenMode", 1);
+        Frames(40);
+        GameManager.instance.Reload(6); // the level select is upright whatever the setting
+        Assert.Equal(ScreenOrientation.Portrait, Screen.currentOrientation);
+        Assert.True(FramesUntil(() => SceneManager.GetActiveScene().buildIndex == 6, 120));
+        Assert.Equal(ScreenOrientation.Portrait, Screen.currentOrientation);
+        Assert.False(Screen.autorotateToLandscapeRight);
     }
 
     [Fact]
