@@ -9,9 +9,9 @@ namespace GirderHero.Tests.Window;
 /// </summary>
 public class KeyTouchTests
 {
-    private static string Xdotool => Display.FindOnPath("xdotool");
+    internal static string Xdotool => Display.FindOnPath("xdotool");
 
-    private static void X(params string[] args)
+    internal static void X(params string[] args)
     {
         var psi = new ProcessStartInfo(Xdotool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -20,7 +20,7 @@ public class KeyTouchTests
         p.WaitForExit(20000);
     }
 
-    private static string WindowId()
+    internal static string WindowId()
     {
         var psi = new ProcessStartInfo(Xdotool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "search", "--sync", "--onlyvisible", "--name", DesktopWindow.Title }) psi.ArgumentList.Add(a);

@@ -2,7 +2,10 @@ using System.Runtime.InteropServices;
 
 namespace GirderHero.Tests.Window;
 
-/// <summary>Asks a window to close the way a window manager's close button does (a WM_DELETE_WINDOW message).</summary>
+/// <summary>
+/// What a window manager would do to the game's window: ask it to close (a WM_DELETE_WINDOW message), or take
+/// the keyboard focus away from it.
+/// </summary>
 public static unsafe class X11
 {
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(string name);
@@ -10,6 +13,7 @@ public static unsafe class X11
     [DllImport("libX11.so.6")] private static extern nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
     [DllImport("libX11.so.6")] private static extern int XSendEvent(IntPtr display, nuint window, int propagate, long mask, byte* ev);
     [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XSetInputFocus(IntPtr display, nuint focus, int revertTo, nuint time);
 
     private const int ClientMessage = 33;
 
@@ -29,6 +33,19 @@ public static unsafe class X11
             *(int*)(ev + 48) = 32;
             *(nuint*)(ev + 56) = delete;
             XSendEvent(d, (nuint)window, 0, 0, ev);
+            XFlush(d);
+        }
+        finally { XCloseDisplay(d); }
+    }
+
+    /// <summary>Gives the keyboard focus to no window at all: the window that had it is told it lost it.</summary>
+    public static void TakeFocusAway(string display)
+    {
+        IntPtr d = XOpenDisplay(display);
+        if (d == IntPtr.Zero) throw new InvalidOperationException("cannot open display " + display);
+        try
+        {
+            XSetInputFocus(d, 0 /* None */, 0 /* RevertToNone */, 0 /* CurrentTime */);
             XFlush(d);
         }
         finally { XCloseDisplay(d); }
