@@ -45,6 +45,9 @@ public sealed class AnimationClip
 
     public override string ToString() => name;
 
+    // frames a second a clip may run at: below, a frame would last minutes; above, frames are never seen
+    private const float MinRate = 0.01f, MaxRate = 1000;
+
     internal static void Register() => Assets.RegisterLoader<AnimationClip>(Load);
 
     private static AnimationClip Load(string assetPath)
@@ -53,30 +56,26 @@ public sealed class AnimationClip
         if (!File.Exists(file)) return null;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file), Assets.JsonDocOptions);
-            var root = doc.RootElement;
-            float fps = root.TryGetProperty("fps", out var f) ? f.GetSingle() : 12;
-            if (fps <= 0 || float.IsNaN(fps)) throw new InvalidDataException($"fps must be above 0 (it is {fps})");
-            bool loop = !root.TryGetProperty("loop", out var l) || l.GetBoolean();
+            using var doc = JsonDocument.Parse(BoundedFile.ReadText(file), Assets.JsonDocOptions);
+            var root = DataObject.Of(doc.RootElement, "the clip", "fps", "loop", "frames", "events");
+            float fps = root.Float("fps", 12, MinRate, MaxRate);
+            bool loop = root.Bool("loop", true);
             var frames = new List<Sprite>();
-            foreach (var e in root.GetProperty("frames").EnumerateArray())
+            foreach (var e in root.Array("frames", nonEmpty: true))
             {
-                string sp = e.GetString();
+                string sp = DataObject.StringValue(e, $"frame {frames.Count}");
                 frames.Add(Assets.Load<Sprite>(sp) ?? throw new InvalidDataException($"frame sprite \"{sp}\" not found"));
             }
             var events = new List<ClipEvent>();
-            if (root.TryGetProperty("events", out var ev))
-                foreach (var e in ev.EnumerateArray())
-                {
-                    int frame = e.GetProperty("frame").GetInt32();
-                    string fn = e.GetProperty("function").GetString();
-                    if (frame < 0 || frame >= Math.Max(1, frames.Count)) throw new InvalidDataException($"event \"{fn}\" is at frame {frame}, outside the {frames.Count} frames");
-                    if (string.IsNullOrEmpty(fn)) throw new InvalidDataException($"the event at frame {frame} names no function");
-                    events.Add(new ClipEvent(frame, fn));
-                }
+            foreach (var e in root.Array("events", required: false))
+            {
+                var ev = DataObject.Of(e, $"event {events.Count}", "frame", "function");
+                int frame = ev.RequiredInt("frame", 0, frames.Count - 1);
+                events.Add(new ClipEvent(frame, ev.String("function")));
+            }
             return new AnimationClip(System.IO.Path.GetFileName(assetPath), fps, loop, frames.ToArray(), events.ToArray(), assetPath);
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or InvalidDataException)
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or InvalidDataException or IOException)
         {
             if (e is InvalidDataException && e.Message.StartsWith(file, StringComparison.Ordinal)) throw;
             throw new InvalidDataException($"{file}: {e.Message}", e);

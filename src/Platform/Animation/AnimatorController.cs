@@ -91,8 +91,8 @@ public sealed class RuntimeAnimatorController
     {
         string file = Assets.FullPath(assetPath, ".controller.json");
         if (!File.Exists(file)) return null;
-        try { return Parse(File.ReadAllText(file), assetPath); }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or InvalidDataException)
+        try { return Parse(BoundedFile.ReadText(file), assetPath); }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or InvalidDataException or IOException)
         {
             throw new InvalidDataException($"{file}: {e.Message}", e);
         }
@@ -101,13 +101,13 @@ public sealed class RuntimeAnimatorController
     internal static RuntimeAnimatorController Parse(string json, string assetPath)
     {
         using var doc = JsonDocument.Parse(json, Assets.JsonDocOptions);
-        var root = doc.RootElement;
+        var root = DataObject.Of(doc.RootElement, "the state machine", "parameters", "defaultState", "states", "transitions");
         var pars = new List<AnimatorControllerParameter>();
-        if (root.TryGetProperty("parameters", out var ps))
-            foreach (var p in ps.EnumerateArray())
+        foreach (var pe in root.Array("parameters", required: false))
             {
-                string n = p.GetProperty("name").GetString();
-                var type = p.GetProperty("type").GetString() switch
+                var p = DataObject.Of(pe, $"parameter {pars.Count}", "name", "type", "default");
+                string n = p.String("name");
+                var type = p.String("type") switch
                 {
                     "int" => AnimatorControllerParameterType.Int,
                     "float" => AnimatorControllerParameterType.Float,
@@ -116,44 +116,49 @@ public sealed class RuntimeAnimatorController
                     var other => throw new InvalidDataException($"parameter \"{n}\" has the unknown type \"{other}\""),
                 };
                 float dflt = 0;
-                if (p.TryGetProperty("default", out var d))
-                    dflt = d.ValueKind switch { JsonValueKind.True => 1, JsonValueKind.False => 0, _ => d.GetSingle() };
+                if (p.Has("default"))
+                {
+                    var d = p.Required("default");
+                    dflt = d.ValueKind switch { JsonValueKind.True => 1, JsonValueKind.False => 0, _ => DataObject.FloatValue(d, $"parameter \"{n}\", \"default\"") };
+                }
                 if (pars.Any(x => x.name == n)) throw new InvalidDataException($"parameter \"{n}\" is listed twice");
                 pars.Add(new AnimatorControllerParameter { name = n, type = type, defaultFloat = dflt });
             }
         var states = new List<State>();
-        foreach (var s in root.GetProperty("states").EnumerateArray())
+        foreach (var se in root.Array("states", nonEmpty: true))
         {
-            string n = s.GetProperty("name").GetString();
+            var s = DataObject.Of(se, $"state {states.Count}", "name", "clip", "speed");
+            string n = s.String("name");
             if (string.IsNullOrEmpty(n) || n == "Any") throw new InvalidDataException($"a state cannot be named \"{n}\"");
             if (states.Any(x => x.name == n)) throw new InvalidDataException($"state \"{n}\" is listed twice");
             AnimationClip clip = null;
-            if (s.TryGetProperty("clip", out var c) && c.ValueKind == JsonValueKind.String)
-                clip = Assets.Load<AnimationClip>(c.GetString()) ?? throw new InvalidDataException($"state \"{n}\": clip \"{c.GetString()}\" not found");
-            float speed = s.TryGetProperty("speed", out var sp) ? sp.GetSingle() : 1;
+            string clipPath = s.String("clip", required: false);
+            if (clipPath != null)
+                clip = Assets.Load<AnimationClip>(clipPath) ?? throw new InvalidDataException($"state \"{n}\": clip \"{clipPath}\" not found");
+            float speed = s.Float("speed", 1, 0, 1000);
             states.Add(new State { name = n, hash = Animator.StringToHash(n), clip = clip, speed = speed });
         }
         if (states.Count == 0) throw new InvalidDataException("the state machine has no states");
-        string defName = root.TryGetProperty("defaultState", out var ds) ? ds.GetString() : states[0].name;
+        string defName = root.String("defaultState", required: false) ?? states[0].name;
         int def = states.FindIndex(x => x.name == defName);
         if (def < 0) throw new InvalidDataException($"the default state \"{defName}\" is not a state");
         var transitions = new List<Transition>();
-        if (root.TryGetProperty("transitions", out var ts))
-            foreach (var t in ts.EnumerateArray())
+        foreach (var te in root.Array("transitions", required: false))
             {
-                string from = t.GetProperty("from").GetString(), to = t.GetProperty("to").GetString();
+                var t = DataObject.Of(te, $"transition {transitions.Count}", "from", "to", "conditions", "exitTime", "canTransitionToSelf");
+                string from = t.String("from"), to = t.String("to");
                 int fi = from == "Any" ? -1 : states.FindIndex(x => x.name == from);
                 int ti = states.FindIndex(x => x.name == to);
                 if (from != "Any" && fi < 0) throw new InvalidDataException($"a transition starts at the unknown state \"{from}\"");
                 if (ti < 0) throw new InvalidDataException($"a transition from \"{from}\" goes to the unknown state \"{to}\"");
                 var conds = new List<Condition>();
-                if (t.TryGetProperty("conditions", out var cs))
-                    foreach (var c in cs.EnumerateArray())
+                foreach (var ce in t.Array("conditions", required: false))
                     {
-                        string pn = c.GetProperty("parameter").GetString();
+                        var c = DataObject.Of(ce, $"transition {from} -> {to}, condition {conds.Count}", "parameter", "mode", "value");
+                        string pn = c.String("parameter");
                         int pi = pars.FindIndex(x => x.name == pn);
                         if (pi < 0) throw new InvalidDataException($"transition {from} -> {to}: unknown parameter \"{pn}\"");
-                        string modeName = c.GetProperty("mode").GetString();
+                        string modeName = c.String("mode");
                         var mode = modeName switch
                         {
                             "equals" => Mode.Equals, "notEquals" => Mode.NotEquals, "greater" => Mode.Greater, "less" => Mode.Less,
@@ -169,13 +174,13 @@ public sealed class RuntimeAnimatorController
                             _ => ptype == AnimatorControllerParameterType.Int,
                         };
                         if (!fits) throw new InvalidDataException($"transition {from} -> {to}: \"{modeName}\" does not apply to the {ptype} parameter \"{pn}\"");
-                        float v = c.TryGetProperty("value", out var cv) ? cv.GetSingle() : 0;
+                        float v = c.Float("value", 0);
                         conds.Add(new Condition { parameter = pi, mode = mode, value = v });
                     }
                 var tr = new Transition { from = fi, to = ti, conditions = conds.ToArray() };
-                if (t.TryGetProperty("exitTime", out var et)) tr.exitTime = et.GetSingle();
+                if (t.Has("exitTime")) tr.exitTime = t.RequiredFloat("exitTime", 0, 1000);
                 else if (conds.Count == 0) tr.exitTime = 1; // a transition without conditions waits for the clip's end
-                if (t.TryGetProperty("canTransitionToSelf", out var self)) tr.canTransitionToSelf = self.GetBoolean();
+                tr.canTransitionToSelf = t.Bool("canTransitionToSelf", tr.canTransitionToSelf);
                 transitions.Add(tr);
             }
         return new RuntimeAnimatorController(System.IO.Path.GetFileName(assetPath ?? "controller"), assetPath, pars.ToArray(), states.ToArray(), def, transitions);

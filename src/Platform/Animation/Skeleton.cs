@@ -84,20 +84,31 @@ public sealed class SkeletonData
 
     public override string ToString() => name;
 
+    // the longest animation a skeleton may hold: an hour is far past any loop we make
+    private const float MaxSeconds = 3600;
+
     internal static void Register() => Assets.RegisterLoader<SkeletonData>(Load);
 
     private static SkeletonData Load(string assetPath)
     {
         string file = Assets.FullPath(assetPath, ".skeleton.json");
         if (!File.Exists(file)) return null;
-        try { return Parse(File.ReadAllText(file), assetPath); }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or InvalidDataException or IndexOutOfRangeException)
+        try { return Parse(BoundedFile.ReadText(file), assetPath); }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or InvalidDataException or IndexOutOfRangeException or IOException)
         {
             throw new InvalidDataException($"{file}: {e.Message}", e);
         }
     }
 
-    private static Vector2 V2(JsonElement e) => new(e[0].GetSingle(), e[1].GetSingle());
+    private static Vector2 V2(JsonElement e, string where)
+    {
+        var a = DataObject.FloatsValue(e, where, 2);
+        return new Vector2(a[0], a[1]);
+    }
+
+    // a scale is one number for both axes or two
+    private static Vector2 Scale(JsonElement e, string where) =>
+        e.ValueKind == JsonValueKind.Number ? Vector2.one * DataObject.FloatValue(e, where) : V2(e, where);
 
     private static Sprite LoadSprite(string path, string where) =>
         Assets.Load<Sprite>(path) ?? throw new InvalidDataException($"{where}: sprite \"{path}\" not found");
@@ -105,21 +116,23 @@ public sealed class SkeletonData
     internal static SkeletonData Parse(string json, string assetPath)
     {
         using var doc = JsonDocument.Parse(json, Assets.JsonDocOptions);
-        var root = doc.RootElement;
+        var root = DataObject.Of(doc.RootElement, "the skeleton", "parts", "animations");
         var parts = new List<SkeletonPart>();
         var parentNames = new List<string>();
-        foreach (var p in root.GetProperty("parts").EnumerateArray())
+        foreach (var pe in root.Array("parts", nonEmpty: true))
         {
-            string n = p.GetProperty("name").GetString();
+            var p = DataObject.Of(pe, $"part {parts.Count}", "name", "sprite", "position", "rotation", "scale", "alpha", "order", "parent");
+            string n = p.String("name");
             if (parts.Any(x => x.name == n)) throw new InvalidDataException($"part \"{n}\" is listed twice");
+            string where = $"part \"{n}\"";
             var part = new SkeletonPart { name = n };
-            if (p.TryGetProperty("sprite", out var s) && s.ValueKind == JsonValueKind.String) part.sprite = LoadSprite(s.GetString(), $"part \"{n}\"");
-            if (p.TryGetProperty("position", out var pos)) part.position = V2(pos);
-            if (p.TryGetProperty("rotation", out var rot)) part.rotation = rot.GetSingle();
-            if (p.TryGetProperty("scale", out var sc)) part.scale = sc.ValueKind == JsonValueKind.Number ? new Vector2(sc.GetSingle(), sc.GetSingle()) : V2(sc);
-            if (p.TryGetProperty("alpha", out var al)) part.alpha = al.GetSingle();
-            if (p.TryGetProperty("order", out var o)) part.order = o.GetInt32();
-            parentNames.Add(p.TryGetProperty("parent", out var pa) && pa.ValueKind == JsonValueKind.String ? pa.GetString() : null);
+            if (p.Has("sprite")) part.sprite = LoadSprite(p.String("sprite"), where);
+            if (p.Has("position")) part.position = V2(p.Required("position"), where + ", \"position\"");
+            part.rotation = p.Float("rotation", part.rotation);
+            if (p.Has("scale")) part.scale = Scale(p.Required("scale"), where + ", \"scale\"");
+            part.alpha = p.Float("alpha", part.alpha, 0, 1);
+            part.order = p.Int("order", part.order);
+            parentNames.Add(p.String("parent", required: false));
             parts.Add(part);
         }
         for (int i = 0; i < parts.Count; i++)
@@ -131,39 +144,43 @@ public sealed class SkeletonData
             parts[i].parent = pi;
         }
         var anims = new List<Animation>();
-        if (root.TryGetProperty("animations", out var an))
-            foreach (var a in an.EnumerateObject())
+        foreach (var a in root.Members("animations", required: false))
+        {
+            string where = $"animation \"{a.Name}\"";
+            var ao = DataObject.Of(a.Value, where, "duration", "timelines", "events");
+            float duration = ao.Float("duration", 0, 0, MaxSeconds);
+            var timelines = new List<Animation.Timeline>();
+            foreach (var tle in ao.Array("timelines", required: false))
             {
-                float duration = a.Value.TryGetProperty("duration", out var d) ? d.GetSingle() : 0;
-                var timelines = new List<Animation.Timeline>();
-                if (a.Value.TryGetProperty("timelines", out var tls))
-                    foreach (var tl in tls.EnumerateArray())
-                    {
-                        string pn = tl.GetProperty("part").GetString();
-                        int pi = parts.FindIndex(x => x.name == pn);
-                        if (pi < 0) throw new InvalidDataException($"animation \"{a.Name}\" keys the unknown part \"{pn}\"");
-                        var keys = new List<Animation.Key>();
-                        foreach (var k in tl.GetProperty("keys").EnumerateArray())
-                        {
-                            var key = new Animation.Key { time = k.GetProperty("time").GetSingle() };
-                            if (k.TryGetProperty("sprite", out var ks) && ks.ValueKind == JsonValueKind.String) { key.sprite = LoadSprite(ks.GetString(), $"animation \"{a.Name}\""); key.hasSprite = true; }
-                            if (k.TryGetProperty("position", out var kp)) { key.position = V2(kp); key.hasPosition = true; }
-                            if (k.TryGetProperty("rotation", out var kr)) { key.rotation = kr.GetSingle(); key.hasRotation = true; }
-                            if (k.TryGetProperty("scale", out var ksc)) { key.scale = ksc.ValueKind == JsonValueKind.Number ? new Vector2(ksc.GetSingle(), ksc.GetSingle()) : V2(ksc); key.hasScale = true; }
-                            if (k.TryGetProperty("alpha", out var ka)) { key.alpha = ka.GetSingle(); key.hasAlpha = true; }
-                            keys.Add(key);
-                        }
-                        keys.Sort((x, y) => x.time.CompareTo(y.time));
-                        if (keys.Count > 0) duration = MathF.Max(duration, keys[^1].time);
-                        timelines.Add(new Animation.Timeline { part = pi, keys = keys.ToArray() });
-                    }
-                var events = new List<Animation.Event>();
-                if (a.Value.TryGetProperty("events", out var evs))
-                    foreach (var e in evs.EnumerateArray())
-                        events.Add(new Animation.Event { time = e.GetProperty("time").GetSingle(), function = e.GetProperty("function").GetString() });
-                if (duration <= 0) throw new InvalidDataException($"animation \"{a.Name}\" has no duration");
-                anims.Add(new Animation(a.Name, duration) { timelines = timelines.ToArray(), events = events.ToArray() });
+                var tl = DataObject.Of(tle, $"{where}, timeline {timelines.Count}", "part", "keys");
+                string pn = tl.String("part");
+                int pi = parts.FindIndex(x => x.name == pn);
+                if (pi < 0) throw new InvalidDataException($"{where} keys the unknown part \"{pn}\"");
+                var keys = new List<Animation.Key>();
+                foreach (var ke in tl.Array("keys", nonEmpty: true))
+                {
+                    var k = DataObject.Of(ke, $"{tl.place}, key {keys.Count}", "time", "sprite", "position", "rotation", "scale", "alpha");
+                    var key = new Animation.Key { time = k.RequiredFloat("time", 0, MaxSeconds) };
+                    if (k.Has("sprite")) { key.sprite = LoadSprite(k.String("sprite"), where); key.hasSprite = true; }
+                    if (k.Has("position")) { key.position = V2(k.Required("position"), k.place + ", \"position\""); key.hasPosition = true; }
+                    if (k.Has("rotation")) { key.rotation = k.RequiredFloat("rotation"); key.hasRotation = true; }
+                    if (k.Has("scale")) { key.scale = Scale(k.Required("scale"), k.place + ", \"scale\""); key.hasScale = true; }
+                    if (k.Has("alpha")) { key.alpha = k.RequiredFloat("alpha", 0, 1); key.hasAlpha = true; }
+                    keys.Add(key);
+                }
+                keys.Sort((x, y) => x.time.CompareTo(y.time));
+                duration = MathF.Max(duration, keys[^1].time);
+                timelines.Add(new Animation.Timeline { part = pi, keys = keys.ToArray() });
             }
+            var events = new List<Animation.Event>();
+            foreach (var ee in ao.Array("events", required: false))
+            {
+                var e = DataObject.Of(ee, $"{where}, event {events.Count}", "time", "function");
+                events.Add(new Animation.Event { time = e.RequiredFloat("time", 0, MaxSeconds), function = e.String("function") });
+            }
+            if (duration <= 0) throw new InvalidDataException($"{where} has no duration");
+            anims.Add(new Animation(a.Name, duration) { timelines = timelines.ToArray(), events = events.ToArray() });
+        }
         return new SkeletonData(System.IO.Path.GetFileName(assetPath ?? "skeleton"), assetPath, parts.ToArray(), anims);
     }
 }

@@ -19,12 +19,15 @@ public static class Assets
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         PropertyNameCaseInsensitive = false,
+        AllowDuplicateProperties = false,
     };
 
+    /// <summary>How every data file is parsed: a key written twice in one object is an error, not "the last wins".</summary>
     public static readonly JsonDocumentOptions JsonDocOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        AllowDuplicateProperties = false,
     };
 
     /// <summary>
@@ -110,10 +113,26 @@ public static class Assets
         if (string.IsNullOrEmpty(assetPath)) return null;
         if (cache.TryGetValue((type, assetPath), out var cached)) return cached;
         var loader = FindLoader(type) ?? throw new InvalidOperationException($"No loader for assets of type {type.Name}");
-        object asset = loader(assetPath);
+        object asset;
+        try { asset = loader(assetPath); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // callers may log this and go on; a run that has not drawn its first frame yet stops on it instead
+            firstFailure ??= OneLine(e.Message);
+            throw;
+        }
         if (asset != null) cache[(type, assetPath)] = asset;
         return asset;
     }
+
+    private static string firstFailure;
+
+    /// <summary>The message of the first asset file that could not be read since <see cref="ClearFailures"/>, or null.</summary>
+    public static string FirstFailure => firstFailure;
+
+    public static void ClearFailures() => firstFailure = null;
+
+    private static string OneLine(string s) => s.ReplaceLineEndings(" ").Trim();
 
     /// <summary>Forgets cached assets (tests that rewrite asset files).</summary>
     public static void ClearCache() => cache.Clear();

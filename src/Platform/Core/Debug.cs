@@ -16,6 +16,10 @@ public static class Debug
     /// <summary>Whether lines are echoed to the console (the hosts turn this off in tests).</summary>
     public static bool echoToConsole = true;
 
+    // console lines held back while a run starts: if it cannot start, its one-line reason says it all
+    private static readonly List<LogLine> heldEcho = new();
+    private static bool holdEcho;
+
     public static IReadOnlyList<LogLine> Lines => lines;
     public static event Action<LogLine> LineLogged;
 
@@ -32,10 +36,31 @@ public static class Debug
         string text = Format(line);
         if (echoToConsole)
         {
-            if (level == LogLevel.Information) Console.Out.WriteLine(text); else Console.Error.WriteLine(text);
+            if (holdEcho) heldEcho.Add(line);
+            else Echo(level, text);
         }
         try { file?.WriteLine(text); file?.Flush(); } catch (IOException) { file = null; }
         LineLogged?.Invoke(line);
+    }
+
+    private static void Echo(LogLevel level, string text)
+    {
+        if (level == LogLevel.Information) Console.Out.WriteLine(text); else Console.Error.WriteLine(text);
+    }
+
+    /// <summary>From now on console lines wait (they still reach the file and the list) until <see cref="ReleaseEcho"/>.</summary>
+    public static void HoldEcho()
+    {
+        holdEcho = true;
+        heldEcho.Clear();
+    }
+
+    /// <summary>Prints the held console lines (or, when <paramref name="drop"/>, forgets them) and echoes again.</summary>
+    public static void ReleaseEcho(bool drop = false)
+    {
+        holdEcho = false;
+        if (!drop) foreach (var l in heldEcho) Echo(l.level, Format(l));
+        heldEcho.Clear();
     }
 
     public static string Format(LogLine l) =>

@@ -64,7 +64,7 @@ public static class Png
         idat.Position = 0;
         try
         {
-            using var z = new ZLibStream(idat, CompressionMode.Decompress);
+            using var z = new ZLibStream(idat, CompressionMode.Decompress, leaveOpen: true);
             int read = 0;
             while (read < raw.Length)
             {
@@ -73,8 +73,12 @@ public static class Png
                 read += n;
             }
             if (read < raw.Length) throw new FormatException("image data is shorter than the image");
+            // read on to the stream's end, where the checksum sits: stopping at the last pixel would never look at it
+            if (z.Read(new byte[1], 0, 1) != 0) throw new FormatException("image data is longer than the image");
         }
         catch (InvalidDataException e) { throw new FormatException("corrupt image data: " + e.Message); }
+        if (idat.Length < 6 || Adler32(raw) != BinaryPrimitives.ReadUInt32BigEndian(idat.GetBuffer().AsSpan((int)idat.Length - 4, 4)))
+            throw new FormatException("corrupt image data: the checksum of the pixels does not match");
 
         Unfilter(raw, stride, height, channels);
 
@@ -122,6 +126,21 @@ public static class Png
             }
         }
         return rgba;
+    }
+
+    /// <summary>The zlib stream's own checksum of the uncompressed bytes.</summary>
+    private static uint Adler32(ReadOnlySpan<byte> bytes)
+    {
+        const uint Mod = 65521;
+        uint a = 1, b = 0;
+        while (bytes.Length > 0)
+        {
+            int n = Math.Min(bytes.Length, 5552); // the most bytes before the sums can overflow
+            foreach (byte x in bytes[..n]) { a += x; b += a; }
+            a %= Mod; b %= Mod;
+            bytes = bytes[n..];
+        }
+        return (b << 16) | a;
     }
 
     private static uint[] crcTable;

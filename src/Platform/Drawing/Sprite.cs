@@ -119,7 +119,7 @@ internal static class SpriteLoader
         if (!File.Exists(file)) { atlases[atlasPath] = null; return null; }
         Atlas atlas;
         try { atlas = ParseAtlas(file, atlasPath); }
-        catch (Exception e) when (e is JsonException or InvalidDataException or KeyNotFoundException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or KeyNotFoundException or InvalidOperationException or FormatException or IOException)
         {
             throw new InvalidDataException($"{file}: {e.Message}", e);
         }
@@ -129,35 +129,26 @@ internal static class SpriteLoader
 
     private static Atlas ParseAtlas(string file, string atlasPath)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(file), Assets.JsonDocOptions);
-        var root = doc.RootElement;
-        string texName = root.GetProperty("texture").GetString();
+        using var doc = JsonDocument.Parse(BoundedFile.ReadText(file), Assets.JsonDocOptions);
+        var root = DataObject.Of(doc.RootElement, "the atlas", "texture", "pixelsPerUnit", "sprites");
+        string texName = root.String("texture");
         string dir = atlasPath.Contains('/') ? atlasPath[..atlasPath.LastIndexOf('/')] : "";
         string texPath = (dir.Length > 0 ? dir + "/" : "") + System.IO.Path.GetFileNameWithoutExtension(texName);
         var tex = Assets.Load<Texture2D>(texPath) ?? throw new InvalidDataException($"texture \"{texName}\" not found");
-        float ppu = root.TryGetProperty("pixelsPerUnit", out var p) ? p.GetSingle() : 32;
+        float ppu = root.Float("pixelsPerUnit", 32, 0.01f, 100_000);
         var atlas = new Atlas { texture = tex, pixelsPerUnit = ppu, sprites = new Dictionary<string, Sprite>() };
-        foreach (var entry in root.GetProperty("sprites").EnumerateObject())
+        foreach (var entry in root.Members("sprites", nonEmpty: true))
         {
-            var v = entry.Value;
-            var r = ReadFloats(v.GetProperty("rect"), 4, "rect of " + entry.Name);
-            if (r[2] <= 0 || r[3] <= 0 || r[0] < 0 || r[1] < 0 || r[0] + r[2] > tex.width || r[1] + r[3] > tex.height)
+            var v = DataObject.Of(entry.Value, $"sprite \"{entry.Name}\"", "rect", "pivot", "border");
+            var r = v.Floats("rect", 4, 0, 65536);
+            if (r[2] <= 0 || r[3] <= 0 || r[0] + r[2] > tex.width || r[1] + r[3] > tex.height)
                 throw new InvalidDataException($"rect of sprite \"{entry.Name}\" lies outside the {tex.width}x{tex.height} texture");
-            var pivot = v.TryGetProperty("pivot", out var pv) ? ReadFloats(pv, 2, "pivot of " + entry.Name) : new[] { 0.5f, 0.5f };
-            var border = v.TryGetProperty("border", out var bv) ? ReadFloats(bv, 4, "border of " + entry.Name) : new float[4];
+            var pivot = v.Has("pivot") ? v.Floats("pivot", 2, -100, 100) : new[] { 0.5f, 0.5f };
+            var border = v.Has("border") ? v.Floats("border", 4, 0, 65536) : new float[4];
             atlas.sprites[entry.Name] = new Sprite(tex, new Rect(r[0], r[1], r[2], r[3]), new Vector2(pivot[0], pivot[1]), ppu,
                 new Vector4(border[0], border[1], border[2], border[3]), entry.Name) { path = atlasPath + "#" + entry.Name };
         }
         return atlas;
-    }
-
-    private static float[] ReadFloats(JsonElement e, int n, string what)
-    {
-        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != n) throw new InvalidDataException($"{what} must be {n} numbers");
-        var a = new float[n];
-        int i = 0;
-        foreach (var x in e.EnumerateArray()) a[i++] = x.GetSingle();
-        return a;
     }
 
     /// <summary>Every sprite of an atlas, in file order ("sprites/hero" → its sprites).</summary>

@@ -82,13 +82,16 @@ public sealed class GameRunner : IDisposable
             }
         }
 
-        Engine.Reset();
         if (Options.AssetsRoot != null)
         {
             if (!File.Exists(Path.Combine(Options.AssetsRoot, "settings.json")))
                 throw new HostException($"{Options.AssetsRoot} is not an assets folder (it has no settings.json)");
             Assets.root = Path.GetFullPath(Options.AssetsRoot);
         }
+        LoadSettings(); // before the engine's reset, which reads them
+        Engine.Reset();
+        Assets.ClearFailures();
+        Debug.HoldEcho();
 
         try
         {
@@ -115,6 +118,7 @@ public sealed class GameRunner : IDisposable
         Host.Open(this);
 
         StartScene(start);
+        if (Assets.FirstFailure != null) { Debug.ReleaseEcho(drop: true); throw new HostException(Assets.FirstFailure); }
         Booted = true;
     }
 
@@ -124,6 +128,12 @@ public sealed class GameRunner : IDisposable
         if (StopRequested || FramesDone()) return false;
         if (!Host.BeginFrame(out double seconds)) { StopRequested = true; return false; }
         Engine.Frame(seconds);
+        // what the first frame needs (the scene, its fonts, the wipe's masks) must load; later the game may go on
+        if (Time.frameCount == 1)
+        {
+            if (Assets.FirstFailure != null) { Debug.ReleaseEcho(drop: true); throw new HostException(Assets.FirstFailure); }
+            Debug.ReleaseEcho();
+        }
         Host.EndFrame();
         if (dueAfterFrame.Count > 0)
         {
@@ -142,6 +152,7 @@ public sealed class GameRunner : IDisposable
     /// <summary>Writes what the run was asked to leave behind: the recorded input, the picture, the report.</summary>
     public void Finish()
     {
+        Debug.ReleaseEcho(); // a run of no frames
         if (Options.RecordFile != null)
         {
             string header = $"input recorded by Girder Hero ({Host.Name}), seed {Seed}, scene {Engine.ActiveScene.buildIndex} {Engine.ActiveScene.name}\n" +
@@ -192,6 +203,7 @@ public sealed class GameRunner : IDisposable
         Engine.hostRender = null;
         Host.Dispose();
         LocalStore.CloseCurrent();
+        Debug.ReleaseEcho(drop: true); // still held: the run never got going, and its reason was said in one line
         Debug.SetLogFile(null);
         if (savedConsoleOut != null) { Console.SetOut(savedConsoleOut); savedConsoleOut = null; }
     }
@@ -412,13 +424,18 @@ public sealed class GameRunner : IDisposable
         return (-1, Path.GetFullPath(scene));
     }
 
-    private void StartScene((int index, string path) start)
+    /// <summary>The settings first, before anything reads them and falls back to the built-in ones.</summary>
+    private static void LoadSettings()
     {
         string settings = Assets.FullPath("settings", ".json");
         if (!File.Exists(settings))
             throw new HostException($"no assets folder: {settings} does not exist (set GIRDER_HERO_ASSETS to the assets folder)");
         try { ProjectSettings.Load(settings); }
         catch (SettingsException e) { throw new HostException(e.Message); }
+    }
+
+    private void StartScene((int index, string path) start)
+    {
         foreach (var assembly in Options.GameAssemblies) TypeRegistry.Register(assembly);
 
         string file = start.path;

@@ -93,7 +93,7 @@ public static class ProjectSettings
     public static void Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = BoundedFile.ReadText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new SettingsException($"{path}: cannot read the settings: {e.Message}", e);
@@ -202,8 +202,9 @@ public static class ProjectSettings
                         haveResolution = true;
                         break;
                     case "pixelsPerUnit":
-                        if (prop.Value.ValueKind != JsonValueKind.Number || !prop.Value.TryGetSingle(out p.ppu) || p.ppu <= 0)
-                            throw Fail(label, "pixelsPerUnit must be a positive number");
+                        if (prop.Value.ValueKind != JsonValueKind.Number || !prop.Value.TryGetSingle(out p.ppu) || !float.IsFinite(p.ppu) ||
+                            p.ppu <= 0 || p.ppu > 100_000)
+                            throw Fail(label, "pixelsPerUnit must be a positive number of at most 100000");
                         havePpu = true;
                         break;
                     case "scenes":
@@ -312,7 +313,8 @@ public static class ProjectSettings
     private static Vector2 Size(JsonElement e, string label)
     {
         if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 2
-            && e[0].TryGetInt32(out int w) && e[1].TryGetInt32(out int h) && w > 0 && h > 0)
+            && e[0].ValueKind == JsonValueKind.Number && e[1].ValueKind == JsonValueKind.Number
+            && e[0].TryGetInt32(out int w) && e[1].TryGetInt32(out int h) && w > 0 && h > 0 && w <= 16384 && h <= 16384)
             return new Vector2(w, h);
         throw Fail(label, "referenceResolution: a size is [width, height] in whole pixels");
     }

@@ -207,7 +207,7 @@ internal sealed class SceneBuilder
         if (e.TryGetProperty("rotation", out var rot)) t.localEulerAngles = ((Quaternion)ReadValue(rot, typeof(Quaternion), "rotation")).eulerAngles;
         if (e.TryGetProperty("scale", out var scale))
         {
-            if (scale.ValueKind == JsonValueKind.Number) { float s = scale.GetSingle(); t.localScale = new Vector3(s, s, s); }
+            if (scale.ValueKind == JsonValueKind.Number) { float s = Finite(scale, "scale"); t.localScale = new Vector3(s, s, s); }
             else if (scale.ValueKind == JsonValueKind.Array && scale.GetArrayLength() == 2)
             {
                 var v = (Vector2)ReadValue(scale, typeof(Vector2), "scale");
@@ -408,8 +408,13 @@ internal sealed class SceneBuilder
         if (v.ValueKind != JsonValueKind.Number) throw Wrong(fp, "a number", v);
         try
         {
-            if (t == typeof(float) || t == typeof(double) || t == typeof(decimal))
-                return Convert.ChangeType(v.GetDouble(), t, System.Globalization.CultureInfo.InvariantCulture);
+            if (t == typeof(float)) return Finite(v, fp);
+            if (t == typeof(double) || t == typeof(decimal))
+            {
+                double d0 = v.GetDouble();
+                if (!double.IsFinite(d0)) throw Fail(curObject, curComponent, fp, $"{v.GetRawText()} is out of range for {t.Name}");
+                return Convert.ChangeType(d0, t, System.Globalization.CultureInfo.InvariantCulture);
+            }
             if (t == typeof(ulong))
             {
                 if (v.TryGetUInt64(out ulong u)) return u;
@@ -425,6 +430,15 @@ internal sealed class SceneBuilder
         {
             throw Fail(curObject, curComponent, fp, $"{v.GetRawText()} is out of range for {t.Name}");
         }
+    }
+
+    /// <summary>A float that is a real number: 1e39 would turn into Infinity and place an object nowhere.</summary>
+    private float Finite(JsonElement v, string fp)
+    {
+        double d = v.GetDouble();
+        if (!double.IsFinite(d) || Math.Abs(d) > float.MaxValue)
+            throw Fail(curObject, curComponent, fp, $"{v.GetRawText()} is out of range for a float");
+        return (float)d;
     }
 
     private object ReadEnum(JsonElement v, Type t, string fp)
@@ -455,7 +469,7 @@ internal sealed class SceneBuilder
             foreach (var item in v.EnumerateArray())
             {
                 if (item.ValueKind != JsonValueKind.Number) throw Wrong(fp, shape, v);
-                f[i++] = item.GetSingle();
+                f[i++] = Finite(item, fp);
             }
             return f;
         }
@@ -469,7 +483,7 @@ internal sealed class SceneBuilder
                 int i = Array.IndexOf(names, p.Name);
                 if (i < 0 || i >= max) throw Fail(curObject, curComponent, fp, $"unknown key \"{p.Name}\" (expected {string.Join(", ", names.Take(max))})");
                 if (p.Value.ValueKind != JsonValueKind.Number) throw Wrong($"{fp}.{p.Name}", "a number", p.Value);
-                f[i] = p.Value.GetSingle();
+                f[i] = Finite(p.Value, $"{fp}.{p.Name}");
                 found[i] = true;
             }
             for (int i = 0; i < min; i++)

@@ -59,33 +59,34 @@ public sealed class Font
         if (!File.Exists(file)) return null;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file), Assets.JsonDocOptions);
-            var root = doc.RootElement;
-            string texName = root.GetProperty("texture").GetString();
+            using var doc = JsonDocument.Parse(BoundedFile.ReadText(file), Assets.JsonDocOptions);
+            var root = DataObject.Of(doc.RootElement, "the font", "texture", "size", "lineHeight", "baseline", "glyphs");
+            string texName = root.String("texture");
+            int size = root.RequiredInt("size", 1, 1000);
+            int lh = root.Int("lineHeight", size, 1, 4000);
+            int bl = root.Int("baseline", size, 0, 4000);
             string dir = assetPath.Contains('/') ? assetPath[..assetPath.LastIndexOf('/')] + "/" : "";
             var tex = Assets.Load<Texture2D>(dir + System.IO.Path.GetFileNameWithoutExtension(texName))
                       ?? throw new InvalidDataException($"texture \"{texName}\" not found");
             var map = new Dictionary<char, Glyph>();
-            foreach (var e in root.GetProperty("glyphs").EnumerateObject())
+            foreach (var e in root.Members("glyphs", nonEmpty: true))
             {
                 if (e.Name.Length != 1) throw new InvalidDataException($"glyph key \"{e.Name}\" is not one character");
-                var r = e.Value.GetProperty("rect");
+                var ge = DataObject.Of(e.Value, $"glyph \"{e.Name}\"", "rect", "advance", "offset");
+                var r = ge.Floats("rect", 4, 0, 65536);
                 var g = new Glyph
                 {
-                    rect = new Rect(r[0].GetSingle(), r[1].GetSingle(), r[2].GetSingle(), r[3].GetSingle()),
-                    advance = e.Value.TryGetProperty("advance", out var adv) ? adv.GetSingle() : r[2].GetSingle(),
+                    rect = new Rect(r[0], r[1], r[2], r[3]),
+                    advance = ge.Float("advance", r[2], -4000, 4000),
                 };
-                if (e.Value.TryGetProperty("offset", out var off)) g.offset = new Vector2(off[0].GetSingle(), off[1].GetSingle());
-                if (g.rect.x < 0 || g.rect.y < 0 || g.rect.xMax > tex.width || g.rect.yMax > tex.height)
+                if (ge.Has("offset")) { var off = ge.Floats("offset", 2, -4000, 4000); g.offset = new Vector2(off[0], off[1]); }
+                if (g.rect.xMax > tex.width || g.rect.yMax > tex.height)
                     throw new InvalidDataException($"glyph \"{e.Name}\" lies outside the {tex.width}x{tex.height} texture");
                 map[e.Name[0]] = g;
             }
-            int size = root.GetProperty("size").GetInt32();
-            int lh = root.TryGetProperty("lineHeight", out var l) ? l.GetInt32() : size;
-            int bl = root.TryGetProperty("baseline", out var b) ? b.GetInt32() : size;
             return new Font(System.IO.Path.GetFileName(assetPath), tex, size, lh, bl, map) { path = assetPath };
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or IndexOutOfRangeException)
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or IndexOutOfRangeException or IOException)
         {
             throw new InvalidDataException($"{file}: {e.Message}", e);
         }

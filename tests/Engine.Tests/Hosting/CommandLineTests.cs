@@ -44,6 +44,9 @@ public class CommandLineTests : IDisposable
         { "--headless --input CLOBBER", "clobber.txt:1: report notes.txt: that file is not a report of a run, so it is not overwritten" },
         { "--headless --input NUMERICKEY", "numeric.txt:1: unknown key \"1\"" },
         { "--headless --input LONGLINE", "long.txt:1: unknown action" },
+        // numbers that are no numbers, keys written twice
+        { "--headless --scene INFINITE", "infinite.scene.json: object \"girder\", field position: 1e39 is out of range for a float" },
+        { "--headless --scene TWICE", "twice.scene.json:1: malformed JSON: Duplicate property 'name'" },
         // a scene cannot reach files outside the assets folder
         { "--headless --scene OUTSIDE", "outside.scene.json: object \"evil\": \"../../outside/evil\" is not a path inside the assets folder" },
         { "--headless --scene ABSOLUTE", "absolute.scene.json: object \"thing\", component SpriteRenderer, field sprite: the Sprite \"/etc/passwd\" cannot be loaded: \"/etc/passwd\" is not a path inside the assets folder" },
@@ -63,6 +66,8 @@ public class CommandLineTests : IDisposable
         File.WriteAllText(dir.File("long.txt"), "1 " + new string('x', 10_000_000) + "\n");
         File.WriteAllText(dir.File("outside.scene.json"), "{ \"objects\": [ { \"prefab\": \"../../outside/evil\", \"name\": \"evil\" } ] }");
         File.WriteAllText(dir.File("absolute.scene.json"), "{ \"objects\": [ { \"name\": \"thing\", \"components\": [ { \"type\": \"SpriteRenderer\", \"fields\": { \"sprite\": \"/etc/passwd\" } } ] } ] }");
+        File.WriteAllText(dir.File("infinite.scene.json"), "{ \"objects\": [ { \"name\": \"girder\", \"position\": [1e39, -5.05] } ] }");
+        File.WriteAllText(dir.File("twice.scene.json"), "{ \"objects\": [ { \"name\": \"a\", \"name\": \"b\" } ] }");
         using (var huge = File.Create(dir.File("huge.txt"))) huge.SetLength(BoundedFile.MaxBytes + 1);
         Directory.CreateDirectory(dir.File("folder.txt"));
         string pipe = dir.File("pipe");
@@ -74,7 +79,8 @@ public class CommandLineTests : IDisposable
                 "ESCAPE" => dir.File("escape.txt"), "UPWARD" => dir.File("upward.txt"), "CLOBBER" => dir.File("clobber.txt"),
                 "NUMERICKEY" => dir.File("numeric.txt"), "LONGLINE" => dir.File("long.txt"), "HUGE" => dir.File("huge.txt"),
                 "DIR" => dir.File("folder.txt"), "PIPE" => pipe, "EMPTY" => "", "OUTSIDE" => dir.File("outside.scene.json"),
-                "ABSOLUTE" => dir.File("absolute.scene.json"), _ => a,
+                "ABSOLUTE" => dir.File("absolute.scene.json"), "INFINITE" => dir.File("infinite.scene.json"),
+                "TWICE" => dir.File("twice.scene.json"), _ => a,
             });
         if (!args.Contains("--data-dir")) argv = argv.Append("--data-dir").Append(dir.File("data"));
 
@@ -89,6 +95,41 @@ public class CommandLineTests : IDisposable
         Assert.DoesNotContain("Exception", r.stderr);
         Assert.True(line.Length <= 420, $"a line of {line.Length} characters");
         Assert.Equal("my own notes\n", File.ReadAllText(dir.File("notes.txt")));
+    }
+
+    public static TheoryData<string, string> BrokenAssets => new()
+    {
+        { "fonts/main.font.json", "fonts/main.font.json: the font, \"size\": 0 is out of range" },
+        { "resources/FadeScene/Masks/bars.png", "Masks/bars.png: not a PNG file" },
+        { "settings.json", "settings.json: referenceResolution: a size is [width, height] in whole pixels" },
+    };
+
+    /// <summary>What the first frame needs is read before the game goes on: a broken file is one line and exit 2.</summary>
+    [Theory, MemberData(nameof(BrokenAssets))]
+    public void ABrokenAssetOfTheFirstFrameStopsTheRunInOneLine(string file, string message)
+    {
+        string copy = dir.File("assets");
+        foreach (var f in Directory.EnumerateFiles(Assets.root, "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(copy, Path.GetRelativePath(Assets.root, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
+        string target = Path.Combine(copy, file);
+        if (file.EndsWith(".png")) File.WriteAllText(target, "not a picture");
+        else if (file == "settings.json") File.WriteAllText(target, File.ReadAllText(target).Replace("\"portrait\": [720, 1280]", "\"portrait\": [\"a\", 1280]"));
+        else File.WriteAllText(target, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(target), "\"size\": *\\d+", "\"size\": 0"));
+
+        var psi = ChildProcess.StartInfo("GirderHero.App.dll", "--headless", "--scene", "1", "--frames", "30", "--data-dir", dir.File("data"));
+        psi.Environment["GIRDER_HERO_ASSETS"] = copy;
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(120_000));
+
+        Assert.Equal(2, p.ExitCode);
+        string line = Assert.Single(err.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(message, line);
     }
 
     [Fact]
