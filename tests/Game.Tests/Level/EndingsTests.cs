@@ -399,4 +399,39 @@ public class EndingsTests : LevelTest
         Frames(50);
         Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
     }
+
+    private static Rect ScreenRectOfControl(Transform button)
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)button).GetWorldCorners(corners);
+        var cam = Camera.main;
+        Vector2 a = cam.WorldToScreenPoint(corners[0]), b = cam.WorldToScreenPoint(corners[2]);
+        return new Rect(Mathf.Min(a.x, b.x), Mathf.Min(a.y, b.y), Mathf.Abs(b.x - a.x), Mathf.Abs(b.y - a.y));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_end_dialogs_stay_on_the_screen_clear_of_the_HUD_and_the_control_buttons(bool landscape)
+    {
+        if (!landscape) PlayerPrefs.SetInt(StaticStrings.SCREENMODE, 0);
+        var gm = StartLevel();
+        Assert.Equal(landscape, Screen.width > Screen.height);
+        var screen = new Rect(0, 0, Screen.width, Screen.height);
+        var controls = GameObject.Find("Controls").transform;
+        var buttons = Enumerable.Range(0, controls.childCount).Select(i => ScreenRectOfControl(controls.GetChild(i))).ToArray();
+        var hud = GameObject.Find("Canvas/HUD").transform;
+        var hudParts = Enumerable.Range(0, hud.childCount).Select(i => ((RectTransform)hud.GetChild(i)).WorldRect()).ToArray();
+        Assert.NotEmpty(buttons);
+
+        foreach (var endDialog in new[] { gm.levelCompleted, gm.gameOver, gm.freeModeGameComplete })
+        {
+            endDialog.SetActive(true);
+            var box = ((RectTransform)DialogOf(endDialog)).WorldRect();
+            Assert.True(box.xMin >= screen.xMin && box.xMax <= screen.xMax && box.yMin >= screen.yMin && box.yMax <= screen.yMax, $"{endDialog.name} {box} leaves the screen {screen}");
+            foreach (var b in buttons) Assert.False(box.Overlaps(b), $"{endDialog.name} {box} covers a control button at {b}");
+            foreach (var h in hudParts) Assert.False(box.Overlaps(h), $"{endDialog.name} {box} covers the HUD at {h}");
+            endDialog.SetActive(false);
+        }
+    }
 }

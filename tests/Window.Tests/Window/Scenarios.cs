@@ -8,7 +8,7 @@ namespace GirderHero.Tests.Window;
 /// Window scenarios, each run in a child process by a window test: a scene built in code, shown by the
 /// real window host for a few frames, then a screenshot and a state report in the run's folder.
 /// </summary>
-public static class Scenarios
+public static partial class Scenarios
 {
     public static int Run(string name, string dir, string[] args)
     {
@@ -35,6 +35,7 @@ public static class Scenarios
         if (name == nameof(GameWipe))
             SetUpGameWipe(float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args[2] == "invert");
         if (name == nameof(Steady)) MeasureSteadyFrames(runner, dir);
+        if (name == nameof(EndDialog)) SetUpEndDialog(args);
         while (runner.Step()) { }
         runner.Finish();
         Finish(dir);
