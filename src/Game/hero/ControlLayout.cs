@@ -3,22 +3,22 @@ using GirderHero.Platform;
 namespace GirderHero.Game;
 
 /// <summary>
-/// Keeps the five control buttons (children "Left", "Right", "Up", "Down", "Jump") on the main camera's view:
-/// in landscape Left and Right sit in the bottom-left corner and Up, Down and Jump in a row in the bottom-right;
-/// in portrait Left and Right stay bottom-left, Down and Jump bottom-right with Up above Down. Sizes are parts of
-/// the view's shorter side, so a button covers as much of the screen whichever way it is held. The buttons are
-/// placed again only when the camera moves, zooms or changes its shape. A button no finger holds is drawn
-/// see-through (<see cref="releasedAlpha"/>), so the girder, drum and ladder foot behind it stay visible; a held
-/// one is opaque.
+/// Keeps the five control buttons (children "Left", "Right", "Up", "Down", "Jump") on the main camera's view,
+/// in the bottom corners: Left and Right side by side bottom-left, Down and Jump bottom-right with Up above
+/// Down. Sizes are parts of the view's shorter side, so a button covers as much of the screen whichever way it
+/// is held, and the two corners fit in the reserves <see cref="CameraFit"/> leaves beside (wide screen) or under
+/// (tall screen) the level: margin + 2 buttons + gap. The buttons are placed again only when the camera moves,
+/// zooms or changes its shape. A button no finger holds is drawn see-through (<see cref="releasedAlpha"/>); a
+/// held one is opaque.
 /// </summary>
 public class ControlLayout : Behaviour
 {
     /// <summary>Width of a button, as a part of the view's shorter side.</summary>
-    public float buttonSize = 0.115f;
+    public float buttonSize = 0.1f;
     /// <summary>Space between the buttons and the edges of the view, as a part of its shorter side.</summary>
-    public float margin = 0.03f;
+    public float margin = 0.02f;
     /// <summary>Space between two buttons, as a part of the view's shorter side.</summary>
-    public float gap = 0.027f;
+    public float gap = 0.02f;
     /// <summary>The buttons' own width in world units at scale 1.</summary>
     public float nativeSize = 1.3f;
     /// <summary>Opacity of a button while no finger holds it.</summary>
@@ -99,8 +99,7 @@ public class ControlLayout : Behaviour
         Put(right, xl + s + g, y, scale);
         Put(jump, xr, y, scale);
         Put(down, xr - s - g, y, scale);
-        if (portrait) Put(up, xr - s - g, y + s + g, scale);
-        else Put(up, xr - 2f * (s + g), y, scale);
+        Put(up, xr - s - g, y + s + g, scale);
     }
 
     private static void Put(Transform button, float x, float y, float scale)

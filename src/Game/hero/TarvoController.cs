@@ -57,6 +57,7 @@ public partial class TarvoController : Behaviour
     private ColliderBangtruyen colliderBangTruyen;
 
     private static readonly Vector2 Down = new(0f, -1f);
+    private const float LadderTopStep = 0.02f;
     private int playerLayer = -1, groundLayerNumber = -1, ladderMask;
 
     protected override void Start()
@@ -230,11 +231,17 @@ public partial class TarvoController : Behaviour
         if (skeletonAnimation != null) UpdateChangeAnimSkel();
     }
 
-    /// <summary>Whether a ladder lies within half the probe height in the climb direction (or around the feet for 0).</summary>
+    /// <summary>
+    /// Whether a ladder lies within half the probe height in the climb direction (or around the feet for 0).
+    /// Upwards the test starts a hair over the feet: a ladder that ends at the top of the girder it leads to
+    /// then lets the hero go the moment its feet reach that top, and a hero standing there with Up held is
+    /// not taken back onto the ladder's last rung (climb, drop, climb, drop).
+    /// </summary>
     private bool CheckLadder(int direction)
     {
         Vector2 from = transform.position;
-        Vector2 to = new(from.x, from.y + 0.5f * bottomPosition.y * direction);
+        if (direction > 0) from.y += LadderTopStep;
+        Vector2 to = new(from.x, transform.position.y + 0.5f * bottomPosition.y * direction);
         return Physics2D.Linecast(from, to, ladderMask);
     }
 

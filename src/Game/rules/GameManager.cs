@@ -183,11 +183,11 @@ public partial class GameManager : Behaviour
         StoreLives();
     }
 
-    /// <summary>"x 2" in level mode and endless mode, the bare balance in free mode ("-3").</summary>
+    /// <summary>"x2" in level mode and endless mode (the level start's format), the bare balance in free mode ("-3").</summary>
     private void ShowLives()
     {
         if (lifeText == null) return;
-        if (levelMode || StaticStrings.MODEPLAY == 0) lifeText.text = "x " + Life;
+        if (levelMode || StaticStrings.MODEPLAY == 0) lifeText.text = "x" + Life;
         else if (StaticStrings.MODEPLAY == 2) lifeText.text = Life.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 

@@ -58,29 +58,58 @@ public class BarrelContactTests : ApeTest
     }
 
     [Fact]
-    public void JumpingOverScores100OncePerPass()
+    public void JumpingOverScores100OncePerPassWhenTheHeroIsBackOnItsFeet()
     {
         Load();
         var b = Spawn("Barrel", new Vector3(0f, -2.5f, 0f));
         Frames(10);
         var body = hero.GetComponent<Rigidbody2D>();
-        body.isKinematic = true;
         int start = gm.score;
 
-        // the hero's body over the barrel, in the zone above it, clear of the barrel itself
+        // the hero's body over the barrel, in the zone above it, clear of the barrel itself: nothing yet
+        body.isKinematic = true;
         hero.transform.position = new Vector3(0f, -1.8f, 0f);
         Frames(10);
+        Assert.Equal(start, gm.score);
+        // down on the floor beyond it, alive: the pass counts, once
+        Land(-3f);
         Assert.Equal(start + 100, gm.score);
         Frames(20);
         Assert.Equal(start + 100, gm.score);
 
-        hero.transform.position = new Vector3(-3f, -1.8f, 0f);
-        Frames(5);
+        body.isKinematic = true;
         hero.transform.position = new Vector3(0f, -1.8f, 0f);
         Frames(5);
+        Land(3f);
         Assert.Equal(start + 200, gm.score);
         Assert.True(b, "jumping over leaves the barrel alone");
         Assert.False(hero.playerDead);
+    }
+
+    private void Land(float x)
+    {
+        var body = hero.GetComponent<Rigidbody2D>();
+        hero.transform.position = new Vector3(x, -2.7f, 0f);
+        body.isKinematic = false;
+        Assert.True(FramesUntil(() => hero.isOnGround, 30));
+        Frames(2);
+    }
+
+    [Fact]
+    public void AHeroThatDiesAfterGoingIntoTheZoneScoresNothing()
+    {
+        Load();
+        Spawn("Barrel", new Vector3(0f, -2.5f, 0f));
+        Frames(10);
+        int start = gm.score;
+        hero.GetComponent<Rigidbody2D>().isKinematic = true;
+        hero.transform.position = new Vector3(0f, -1.8f, 0f);
+        Frames(5);
+        hero.PlayerDie(gm.delayDieBeforeStartAgain); // comes down on the barrel: the barrel kills it
+        Assert.True(FramesUntil(() => !hero.playerDead, 300), "the hero did not come back");
+        Frames(30);
+        Assert.True(hero.isOnGround);
+        Assert.Equal(start, gm.score);
     }
 
     [Fact]

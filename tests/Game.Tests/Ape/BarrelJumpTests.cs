@@ -9,11 +9,12 @@ public class BarrelJumpTests : ApeTest
     // jump when the barrel's centre is this far ahead (null: never); a standing jump has the narrower window
     [Theory]
     [InlineData(false, 0.62f, true)]
-    [InlineData(true, 0.85f, true)]
-    [InlineData(true, 0.6f, true)]
-    [InlineData(true, 1.1f, true)]
+    [InlineData(false, 1.1f, true)]
+    [InlineData(true, 1.2f, true)]
+    [InlineData(true, 2.4f, true)]
     [InlineData(false, null, false)]
-    [InlineData(true, 2.0f, false)]  // far too early: down again before the barrel arrives
+    [InlineData(true, 0.6f, false)]  // too late: running, the barrel is under the feet before they are up
+    [InlineData(true, 3.6f, false)]  // far too early: down again before the barrel arrives
     public void TheHeroCanJumpARollingBarrel(bool walkingToward, float? jumpAt, bool survives)
     {
         LoadFixture("jump");

@@ -317,8 +317,30 @@ public class HeroLifeTests : ApeTest
         hero.CancelWalk();
 
         hero.Jump();
-        Frames(3);
-        Assert.False(hero.isOnGround);
+        Assert.True(FramesUntil(() => !hero.isOnGround, 12));
         for (int i = 0; i < 8; i++) { Frames(1); Assert.False(hero.colliderHammer.activeSelf); }
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)] // dying: the hammer stays where it lies, and the hero comes back without one
+    public void AHammerPickupArmsALivingHeroOnly(bool dying, bool taken)
+    {
+        Load();
+        if (dying) hero.PlayerDie(gm.delayDieBeforeStartAgain);
+        // a pickup as the level's hammers are made: a trigger on "Item" with the Hammer behaviour
+        var pickup = new GameObject("Hammer pickup") { layer = LayerMask.NameToLayer("Item") };
+        pickup.transform.position = hero.transform.position + new Vector3(0f, 0.5f, 0f);
+        var box = pickup.AddComponent<BoxCollider2D>();
+        box.isTrigger = true;
+        box.size = new Vector2(0.6f, 0.6f);
+        pickup.AddComponent<Hammer>();
+        Frames(5);
+        Assert.Equal(taken, !pickup);
+        Assert.Equal(taken, hero.isHammer);
+        if (!dying) return;
+        Assert.True(FramesUntil(() => !hero.playerDead, 300), "the hero did not come back");
+        Frames(5);
+        Assert.False(hero.isHammer);
     }
 }

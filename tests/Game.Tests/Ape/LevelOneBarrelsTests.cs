@@ -38,9 +38,12 @@ public class LevelOneBarrelsTests : ApeTest
             };
 
             var tracks = new Dictionary<int, Track>();
+            Vector3 drumAt = default;
+            Vector3 GameObjectPosition(string path) => drumAt;
             using (var runner = new GameRunner(options, new HeadlessHost()))
             {
                 runner.Boot();
+                drumAt = GameObject.Find("Level/DestroyZone").transform.position;
                 while (runner.Step()) Observe(tracks);
                 runner.Finish();
             }
@@ -62,9 +65,12 @@ public class LevelOneBarrelsTests : ApeTest
             Assert.True(finished.Count(t => t.girders.Contains("Girder 1")) >= finished.Count * 0.8, summary);
             // some take a ladder on the way
             Assert.True(tracks.Values.Count(t => t.dropped) >= 5, summary);
-            // and all leave the level: none lives more than a minute; most end in the drum at the bottom left
+            // and all leave the level: none lives more than a minute; most roll the bottom girder to its right end,
+            // into the drum or into the idle hero who stands beside it
             Assert.All(tracks.Values, t => Assert.True((t.gone < 0 ? 180f : t.gone) - t.born < 60f, $"a barrel born at {t.born} lived too long ({summary})"));
-            Assert.True(finished.Count(t => t.last.x < -8f && t.last.y < -3f) >= finished.Count * 0.7, summary);
+            var drum = GameObjectPosition("Level/DestroyZone");
+            int atTheEnd = finished.Count(t => t.last.x > drum.x - 3f && t.last.y < drum.y + 1.5f);
+            Assert.True(atTheEnd >= finished.Count * 0.7, $"{atTheEnd} of {finished.Count} at the bottom right; {summary}");
             // nothing piles up
             Assert.All(barrelsLive, n => Assert.InRange(n, 3, 16));
             Assert.InRange(objects.Max() - objects.Min(), 0, 20);

@@ -136,7 +136,7 @@ public class ControlTests : HeroTest
         for (int i = 0; i < 180; i++)
         {
             Frames(1);
-            bool up = body.velocity.y > 5f;
+            bool up = body.velocity.y > 0.5f * hero.jumpSpeed;
             if (up && !rising) takeoffs++;
             rising = up;
         }
@@ -252,12 +252,13 @@ public class ControlTests : HeroTest
         Assert.True(WorldBox("Jump").xMin > view.center.x && WorldBox("Down").xMin > view.center.x);
         Assert.True(WorldBox("Left").center.x < WorldBox("Right").center.x);
         Assert.Equal(height > width, GameObject.Find("Controls").GetComponent<ControlLayout>().portrait);
-        // as big on the screen whichever way it is held: about a ninth of the shorter side
+        // as big on the screen whichever way it is held: a tenth of the shorter side
         var jump = WorldBox("Jump");
         float pixels = Camera.main.WorldToScreenPoint(new Vector3(jump.xMax, 0, 0)).x - Camera.main.WorldToScreenPoint(new Vector3(jump.xMin, 0, 0)).x;
-        Assert.InRange(pixels, 75f, 90f);
-        if (height > width) Assert.True(WorldBox("Up").yMin > WorldBox("Down").yMax, "in portrait Up sits above Down");
-        else Assert.True(WorldBox("Up").xMax < WorldBox("Down").xMin, "in landscape Up, Down and Jump make a row");
+        Assert.InRange(pixels, 70f, 74f);
+        // the two corners: Up over Down (so they fit the columns beside a level on a wide screen)
+        Assert.True(WorldBox("Up").yMin > WorldBox("Down").yMax, "Up sits above Down");
+        Assert.Equal(WorldBox("Up").center.x, WorldBox("Down").center.x, 3);
     }
 
     [Fact]

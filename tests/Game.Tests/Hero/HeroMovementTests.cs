@@ -11,6 +11,8 @@ public class HeroMovementTests : HeroTest
     private Rigidbody2D body;
 
     private Vector3 Pos => hero.transform.position;
+    /// <summary>A ladder is climbed at half the walking speed.</summary>
+    private float ClimbSpeed => 0.5f * hero.maxSpeed;
 
     private void Load(Vector2? at = null)
     {
@@ -43,8 +45,7 @@ public class HeroMovementTests : HeroTest
         Load();
         hero.Jump();
         Assert.Equal(hero.jumpSpeed, body.velocity.y, 3);
-        Frames(3);
-        Assert.False(hero.isOnGround);
+        Assert.True(FramesUntil(() => !hero.isOnGround, 12), "the probes still touched the floor 12 frames into the jump");
         float vy = body.velocity.y;
         hero.Jump();
         Assert.Equal(vy, body.velocity.y, 4);
@@ -106,6 +107,7 @@ public class HeroMovementTests : HeroTest
     public void SlipperyFloorRampsUpInSixtyFramesGlidesDownInOneHundredTwentyAndResetsInTheAir()
     {
         Load();
+        hero.maxSpeed = 1.2f; // the defaults' case: full speed after 60 frames of 0.02
         hero.canSlide = true;
         hero.speed = 0f;
         Hold(() => hero.Walk(false), 30);
@@ -130,8 +132,8 @@ public class HeroMovementTests : HeroTest
 
         // in the air the speed is the walking speed again
         hero.Jump();
-        Frames(3);
-        Assert.False(hero.isOnGround);
+        Assert.True(FramesUntil(() => !hero.isOnGround, 12));
+        Frames(1);
         Assert.Equal(hero.maxSpeed, hero.speed);
     }
 
@@ -143,11 +145,11 @@ public class HeroMovementTests : HeroTest
         Load(new Vector2(4f, FloorTop));
         float feet = Pos.y;
         Box("Short ladder", "Ladder", new Vector2(4f, feet + ladderStartAboveFeet + 1f), new Vector2(0.5f, 2f), trigger: true);
-        Hold(hero.UpControl, 60);
+        Hold(hero.UpControl, 20);
         if (climbs)
         {
             Assert.True(body.isKinematic);
-            Assert.InRange(Pos.y - feet, 0.5f, 0.7f);
+            Assert.InRange(Pos.y - feet, ClimbSpeed * 19 / 60f, ClimbSpeed * 21 / 60f);
         }
         else
         {
@@ -159,18 +161,18 @@ public class HeroMovementTests : HeroTest
     }
 
     [Fact]
-    public void UpAtALadderLiftsAtPointSixUnitsASecond()
+    public void UpAtALadderLiftsAtHalfTheWalkingSpeed()
     {
         Load(new Vector2(LadderX, FloorTop));
         float y0 = Pos.y;
-        Hold(hero.UpControl, 60);
+        Hold(hero.UpControl, 30);
         Assert.True(body.isKinematic);
-        Assert.Equal(0.6f, body.velocity.y, 3);
+        Assert.Equal(ClimbSpeed, body.velocity.y, 3);
         Assert.Equal(0f, body.velocity.x);
         float y1 = Pos.y;
-        Hold(hero.UpControl, 60);
-        Assert.InRange(Pos.y - y1, 0.58f, 0.62f);
-        Assert.InRange(y1 - y0, 0.5f, 0.62f);
+        Hold(hero.UpControl, 30);
+        Assert.InRange(Pos.y - y1, ClimbSpeed * 0.48f, ClimbSpeed * 0.52f);
+        Assert.InRange(y1 - y0, ClimbSpeed * 0.42f, ClimbSpeed * 0.52f);
     }
 
     [Fact]
@@ -178,19 +180,19 @@ public class HeroMovementTests : HeroTest
     {
         Load(new Vector2(LadderX, UpperTop + 0.02f));
         Assert.InRange(Pos.y, UpperTop - 0.03f, UpperTop + 0.03f);
-        Hold(hero.DownControl, 30);
+        Hold(hero.DownControl, 15);
         Assert.True(body.isKinematic);
-        Assert.Equal(-0.6f, body.velocity.y, 3);
+        Assert.Equal(-ClimbSpeed, body.velocity.y, 3);
         float y1 = Pos.y;
-        Hold(hero.DownControl, 60);
-        Assert.InRange(y1 - Pos.y, 0.58f, 0.62f);
+        Hold(hero.DownControl, 30);
+        Assert.InRange(y1 - Pos.y, ClimbSpeed * 0.48f, ClimbSpeed * 0.52f);
     }
 
     [Fact]
     public void ReleasingUpHalfwayHangsFrozenAndWalkingOffFalls()
     {
         Load(new Vector2(LadderX, FloorTop));
-        Hold(hero.UpControl, 90);
+        Hold(hero.UpControl, 30); // about a third of the way up
         hero.CancelClimb();
         float y = Pos.y;
         Frames(60);
@@ -207,7 +209,7 @@ public class HeroMovementTests : HeroTest
         hero.CancelWalk();
         Frames(20);
         Assert.True(Pos.y < y - 0.3f, $"the hero did not fall: {y} -> {Pos.y}");
-        Assert.True(FramesUntil(() => hero.isOnGround, 120));
+        Assert.True(FramesUntil(() => hero.isOnGround && Math.Abs(body.velocity.y) < 0.01f, 120));
         Assert.InRange(Pos.y, FloorTop - 0.05f, FloorTop + 0.05f);
     }
 
@@ -237,8 +239,8 @@ public class HeroMovementTests : HeroTest
     }
 
     [Theory]
-    [InlineData(1.12f)]   // the least a girder of level 1 leaves over another
-    [InlineData(1.084f)]  // over the top of one of its ladders
+    [InlineData(1.12f)]   // a girder low over the head, as in a cramped corner
+    [InlineData(1.084f)]  // just clear of the head points
     public void LowGirderOverheadNeitherDropsTheHeroNorStopsItsJump(float headroom)
     {
         Load(new Vector2(4f, FloorTop));
@@ -263,7 +265,7 @@ public class HeroMovementTests : HeroTest
     [Fact]
     public void UpWithoutALadderHasNoLastingEffect()
     {
-        Load(new Vector2(4f, FloorTop));
+        Load(new Vector2(1.5f, FloorTop)); // clear of the upper girder, a second's walk from the gap
         Hold(hero.UpControl, 10);
         Assert.Equal(0, hero.dirClimb);
         Assert.False(body.isKinematic);

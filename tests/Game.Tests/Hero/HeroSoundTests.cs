@@ -17,8 +17,9 @@ public class HeroSoundTests : HeroTest
         hero = EngineObject.FindObjectOfType<TarvoController>();
         sound = SoundManager.instance;
         Assert.NotNull(sound);
-        var girder = GameObject.Find("Level/Girders/Girder 0").transform.position;
-        hero.transform.position = new Vector3(x, girder.y + 0.25f + MathF.Tan(1.2f * Mathf.Deg2Rad) * x + 0.02f, 0f);
+        var girder = GameObject.Find("Level/Girders/Girder 0").transform;
+        float slope = MathF.Tan(girder.eulerAngles.z * Mathf.Deg2Rad);
+        hero.transform.position = new Vector3(x, girder.position.y + 0.25f + slope * (x - girder.position.x) + 0.02f, 0f);
         Assert.True(FramesUntil(() => hero.isOnGround, 30));
         Frames(30);
     }
@@ -65,15 +66,15 @@ public class HeroSoundTests : HeroTest
     [Fact]
     public void ClimbingSoundsComeAtTheSamePaceAndAJumpSoundsOnce()
     {
-        Load(6.5f); // the foot of the first ladder
-        int climbs = Started(sound.climbSound, hero.UpControl, 120);
-        Assert.InRange(climbs, 9, 11);
+        Load(-5f); // the foot of the first ladder
+        int climbs = Started(sound.climbSound, hero.UpControl, 60);
+        Assert.InRange(climbs, 4, 6); // a second of climbing
         hero.CancelClimb();
 
         Load(-7f);
         int jumps = Started(sound.jumpSound, null, 1);
         hero.Jump();
-        jumps += Started(sound.jumpSound, null, 3);
+        jumps += Started(sound.jumpSound, null, 6);
         Assert.False(hero.isOnGround);
         for (int i = 0; i < 60 && !hero.isOnGround; i++) jumps += Started(sound.jumpSound, hero.Jump, 1); // refused in the air
         Assert.Equal(1, jumps);

@@ -47,7 +47,7 @@ public class Level1ScriptTests : IDisposable
         {
             Headless = true,
             Scene = "1",
-            Frames = 1160,
+            Frames = 420,
             Seed = 1,
             InputFile = Assets.FullPath("scripts/level1-climb", ".txt"),
             ReportFile = report,
@@ -64,8 +64,8 @@ public class Level1ScriptTests : IDisposable
         while (runner.Step())
         {
             var p = hero.transform.position;
-            if (Time.frameCount is > 300 and < 360) highestAboveGirder0 = Math.Max(highestAboveGirder0, p.y - GirderTop("Girder 0", p.x));
-            if (Time.frameCount is > 780 and < 1030 && body.isKinematic && hero.dirClimb == 1) climbed = true;
+            if (Time.frameCount is > 100 and < 160) highestAboveGirder0 = Math.Max(highestAboveGirder0, p.y - GirderTop("Girder 0", p.x));
+            if (Time.frameCount is > 240 and < 340 && body.isKinematic && hero.dirClimb == 1) climbed = true;
             Assert.False(hero.playerDead, $"the hero died at frame {Time.frameCount}");
         }
         runner.Finish();
@@ -75,7 +75,7 @@ public class Level1ScriptTests : IDisposable
         Assert.True(highestAboveGirder0 > 0.5f, $"no jump: at most {highestAboveGirder0} over the girder");
         Assert.True(climbed, "the hero never climbed");
 
-        // the report the run leaves: the hero stands on the second girder, walked there from the left
+        // the report the run leaves: the hero stands on the second girder, walked there from the right
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var heroEntry = doc.RootElement.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("path").GetString() == "Hero");
         var pos = heroEntry.GetProperty("position");
@@ -83,7 +83,7 @@ public class Level1ScriptTests : IDisposable
         var ctl = heroEntry.GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == "TarvoController").GetProperty("members");
         Assert.True(ctl.GetProperty("isOnGround").GetBoolean());
         Assert.False(ctl.GetProperty("playerDead").GetBoolean());
-        Assert.True(x > startX + 10f, $"x {x}");
+        Assert.True(x < startX - 10f, $"x {x}");
         Assert.InRange(y, GirderTop("Girder 1", x) - 0.05f, GirderTop("Girder 1", x) + 0.05f);
         Assert.False(body.isKinematic);
     }

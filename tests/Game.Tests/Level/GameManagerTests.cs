@@ -27,7 +27,7 @@ public class GameManagerTests : LevelTest
     }
 
     [Fact]
-    public void A_fresh_endless_game_shows_x3_at_level_1_with_400_seconds_and_the_first_death_shows_x_2()
+    public void A_fresh_endless_game_shows_x3_at_level_1_with_400_seconds_and_the_first_death_shows_x2_in_the_same_format()
     {
         var gm = StartLevel();
         Assert.Same(gm, GameManager.instance);
@@ -40,7 +40,7 @@ public class GameManagerTests : LevelTest
         Assert.Equal(60, Application.targetFrameRate);
 
         gm.UpdateLife();
-        Assert.Equal("x 2", HudText("Lives/Text").text);
+        Assert.Equal("x2", HudText("Lives/Text").text);
         Assert.Equal(2, PlayerPrefs.GetInt("CurrentLive_0"));
     }
 
@@ -233,7 +233,7 @@ public class GameManagerTests : LevelTest
 
         gm.UpdateScore(1200, Vector3.zero);
         gm.UpdateLife();
-        Assert.Equal("x 2", HudText("Lives/Text").text);
+        Assert.Equal("x2", HudText("Lives/Text").text);
         Frames(120);
         gm.ResetAttribute();
         gm.timePlay = -1f;

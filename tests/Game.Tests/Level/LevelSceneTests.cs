@@ -11,7 +11,7 @@ public class LevelSceneTests : LevelTest
     {
         StartLevel();
         var girders = GameObject.Find("Level/Girders").transform;
-        Assert.Equal(5, girders.childCount);
+        Assert.Equal(6, girders.childCount); // five sloped ones and the princess's short flat one on top
         for (int i = 0; i < girders.childCount; i++)
         {
             var g = girders.GetChild(i).gameObject;
@@ -26,32 +26,33 @@ public class LevelSceneTests : LevelTest
             Assert.Equal(0f, length % 1f);
             Assert.Equal(-(length / 2 - 0.25f), g.transform.Find("CapLeft").localPosition.x, 3);
             Assert.Equal(length / 2 - 0.25f, g.transform.Find("CapRight").localPosition.x, 3);
-            Assert.InRange(Math.Abs(Mathf.DeltaAngle(0, g.transform.eulerAngles.z)), 1f, 2f); // sloped
+            if (g.name == "Girder Top") continue;
+            Assert.InRange(Math.Abs(Mathf.DeltaAngle(0, g.transform.eulerAngles.z)), 0.9f, 2f); // sloped
         }
     }
 
     [Fact]
-    public void Ladders_are_triggers_on_Ladder_reaching_from_the_girder_below_to_above_the_girder_above()
+    public void Ladders_are_triggers_on_Ladder_reaching_from_the_girder_below_to_the_top_of_the_girder_above()
     {
         StartLevel();
         Frames(1);
         int ladderLayer = LayerMask.NameToLayer("Ladder"), ground = LayerMask.GetMask("Ground");
         var ladders = GameObject.Find("Level/Ladders").GetComponentsInChildren<BoxCollider2D>();
-        Assert.Equal(4 + 2 * 4, ladders.Length); // four full ladders, four broken ones with a foot and a head
+        Assert.Equal(5 + 2 * 4, ladders.Length); // five full ladders, four broken ones with a foot and a head
         foreach (var l in ladders)
         {
             Assert.True(l.isTrigger);
             Assert.Equal(ladderLayer, l.gameObject.layer);
         }
-        // a full ladder: its bottom on a girder's top, its top just above the next girder's top
-        foreach (var name in new[] { "Ladder 0", "Ladder 1", "Ladder 2", "Ladder 3" })
+        // a full ladder: its bottom on a girder's top, its top on the next girder's top
+        foreach (var name in new[] { "Ladder 0", "Ladder 1", "Ladder 2", "Ladder 3", "Ladder 4" })
         {
             var b = GameObject.Find("Level/Ladders/" + name).GetComponent<BoxCollider2D>().bounds;
             var x = new Vector2(b.center.x, b.min.y + 0.05f);
             Assert.NotNull(Physics2D.Raycast(x, Vector2.down, 0.2f, ground).collider);
-            var over = Physics2D.Raycast(new Vector2(b.center.x, b.max.y), Vector2.down, 0.3f, ground);
+            var over = Physics2D.Raycast(new Vector2(b.center.x, b.max.y + 0.1f), Vector2.down, 0.3f, ground);
             Assert.NotNull(over.collider);
-            Assert.InRange(over.distance, 0.05f, 0.15f);
+            Assert.InRange(over.distance, 0.09f, 0.11f);
         }
     }
 
@@ -64,7 +65,7 @@ public class LevelSceneTests : LevelTest
         Assert.False(Root("PortraitMode").activeSelf);
         var cam = Camera.main;
         Assert.Same(GameObject.Find("LandscapeMode/Main Camera").GetComponent<Camera>(), cam);
-        Assert.Equal(5.625f, cam.orthographicSize, 3);
+        Assert.Equal(21f / (16f / 9f - 2 * 0.24f) / 2f, cam.orthographicSize, 3); // the box between the two columns
         foreach (var r in GameObject.Find("Level").GetComponentsInChildren<SpriteRenderer>())
             Assert.True(Drawn(r, cam), r.name);
     }
@@ -83,21 +84,21 @@ public class LevelSceneTests : LevelTest
         Assert.Equal(12f, view.width, 2);
         Assert.InRange(view.xMin, box.boxMin.x - 0.001f, 10f);
         Assert.InRange(view.xMax, -10f, box.boxMax.x + 0.001f);
-        Assert.InRange(view.yMin, box.boxMin.y - 0.001f, -5.6f); // the girders above the buttons' rows
-        Assert.InRange(view.yMax, 5.6f, box.boxMax.y + 0.001f);
+        Assert.InRange(view.yMin, box.boxMin.y - 0.001f, -7.7f); // the girders above the buttons' rows
+        Assert.InRange(view.yMax, 7.6f, box.boxMax.y + 0.001f);  // and the princess under the HUD
 
-        // the hero walks right across the whole bottom girder: the view follows and stays in the box
+        // the hero walks left across the whole bottom girder: the view follows and stays in the box
         var hero = gm.player;
         float firstX = view.center.x;
         for (int i = 0; i < 240; i++)
         {
-            gm.RightControl(); // held, as the button relays it every frame
+            gm.LeftControl(); // held, as the button relays it every frame
             Frames(1);
             view = cam.viewRect;
             Assert.InRange(hero.transform.position.x, view.xMin, view.xMax);
-            Assert.True(view.xMax <= box.boxMax.x + 0.001f, $"the view passed the box at frame {i}");
+            Assert.True(view.xMin >= box.boxMin.x - 0.001f, $"the view passed the box at frame {i}");
         }
-        Assert.True(view.center.x > firstX + 2f, $"the camera did not follow the hero: {firstX} -> {view.center.x}, hero {hero.transform.position.x} dead {hero.playerDead}");
+        Assert.True(view.center.x < firstX - 2f, $"the camera did not follow the hero: {firstX} -> {view.center.x}, hero {hero.transform.position.x} dead {hero.playerDead}");
         // what the follow camera does not show still counts as in view (barrels are removed only off the level)
         foreach (var r in GameObject.Find("Level").GetComponentsInChildren<SpriteRenderer>()) Assert.True(r.isVisible, r.name);
         Assert.Contains(GameObject.Find("Level").GetComponentsInChildren<SpriteRenderer>(), r => !Drawn(r, cam));
@@ -119,4 +120,47 @@ public class LevelSceneTests : LevelTest
         Assert.NotNull(template);
         Assert.NotNull(template.transform.GetChild(0).GetComponent<Text>());
     }
+
+    [Theory]
+    [InlineData(1)] // landscape
+    [InlineData(0)] // upright
+    public void The_controls_and_the_HUD_lie_beside_the_playfield_never_over_it(int screenMode)
+    {
+        PlayerPrefs.SetInt(StaticStrings.SCREENMODE, screenMode);
+        StartLevel();
+        Frames(2);
+        var cam = Camera.main;
+        // where the hero plays: over every girder, as high as his jump reaches
+        var field = GameObject.Find("Level/Girders").GetComponentsInChildren<BoxCollider2D>()
+            .Select(c => ScreenRect(cam, c.bounds.min, c.bounds.max + new Vector3(0f, 1.9f, 0f))).ToArray();
+        if (screenMode == 1)
+        {
+            var fit = cam.GetComponent<CameraFit>();
+            var level = ScreenRect(cam, new Vector3(-fit.width / 2, -fit.height / 2, 0f), new Vector3(fit.width / 2, fit.height / 2, 0f));
+            Assert.True(level.xMin >= -0.5f && level.xMax <= Screen.width + 0.5f && level.yMin >= -0.5f && level.yMax <= Screen.height + 0.5f, $"the level {level} is not all on the screen");
+            field = field.Append(level).ToArray();
+        }
+        foreach (var name in new[] { "Left", "Right", "Up", "Down", "Jump" })
+        {
+            var b = GameObject.Find("Controls/" + name).GetComponent<BoxCollider2D>().bounds;
+            var button = ScreenRect(cam, b.min, b.max);
+            foreach (var f in field) Assert.False(Overlap(f, button), $"{name} {button} covers the playfield {f}");
+        }
+        foreach (var text in GameObject.Find("Canvas/HUD").GetComponentsInChildren<Text>())
+        {
+            var corners = new Vector3[4];
+            text.GetComponent<RectTransform>().GetWorldCorners(corners);
+            var r = new Rect(corners[0].x, corners[0].y, corners[2].x - corners[0].x, corners[2].y - corners[0].y);
+            foreach (var f in field) Assert.False(Overlap(f, r), $"the HUD's {text.transform.parent.name} {r} covers the playfield {f}");
+        }
+    }
+
+    private static Rect ScreenRect(Camera cam, Vector3 min, Vector3 max)
+    {
+        var a = cam.WorldToScreenPoint(min);
+        var z = cam.WorldToScreenPoint(max);
+        return new Rect(a.x, a.y, z.x - a.x, z.y - a.y);
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax - 0.5f && b.xMin < a.xMax - 0.5f && a.yMin < b.yMax - 0.5f && b.yMin < a.yMax - 0.5f;
 }
