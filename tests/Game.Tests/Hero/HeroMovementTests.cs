@@ -108,6 +108,7 @@ public class HeroMovementTests : HeroTest
     {
         Load();
         hero.maxSpeed = 1.2f; // the defaults' case: full speed after 60 frames of 0.02
+        hero.stepChangeSpeed = 0.01f;
         hero.canSlide = true;
         hero.speed = 0f;
         Hold(() => hero.Walk(false), 30);

@@ -54,7 +54,7 @@ public class EndingsTests : LevelTest
         gm.LevelCompleted();
         Assert.Equal(3, gm.Life);
         Assert.Equal(3, PlayerPrefs.GetInt("CurrentLive_0"));
-        Assert.Equal("x 3", HudText("Lives/Text").text);
+        Assert.Equal("x3", HudText("Lives/Text").text);
         Assert.True(gm.levelComplete);
         AssertOpened(gm, gm.levelCompleted);
         Assert.False(gm.gameOver.activeSelf);

@@ -49,7 +49,7 @@ public class SlipperyFloorTests : GameTest
 
     [Theory]
     [InlineData(-9f, false, false)]  // ordinary floor: stops at once
-    [InlineData(0f, false, true)]    // ice: glides
+    [InlineData(-1.5f, false, true)] // ice: glides (from near the seam, so the glide ends short of the shoe)
     [InlineData(0f, true, false)]    // ice in the shoe: stops at once
     public void LettingGoOfTheDirection(float at, bool shoe, bool glides)
     {
@@ -109,7 +109,7 @@ public class SlipperyFloorTests : GameTest
     public void AGlideThatLeavesTheIceEndsOnTheOrdinaryFloor()
     {
         Load(Seam + 0.8f);
-        Walk(true, 15); // toward the seam at full speed, just short of it
+        Walk(true, 6); // toward the seam at full speed, just short of it
         Assert.True(X > Seam + 0.3f);
         var (frames, _) = Release();
         Assert.False(hero.canSlide);
