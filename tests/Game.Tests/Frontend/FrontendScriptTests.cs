@@ -58,7 +58,7 @@ public class FrontendScriptTests : IDisposable
         Assert.Same(GameObject.Find("LandscapeMode/Main Camera").GetComponent<Camera>(), Camera.main);
         Assert.False(StaticStrings.LEVELMODE);
         Assert.Equal(0, StaticStrings.MODEPLAY);
-        Assert.True(endX > startX + 0.5f, $"the hero did not walk: {startX} to {endX}");
+        Assert.True(endX < startX - 0.5f, $"the hero did not walk: {startX} to {endX}");
         Assert.InRange(GameManager.instance.timePlay, 390f, 399.9f); // the clock runs
         Assert.Equal(3, GameManager.instance.Life);
     }
