@@ -59,7 +59,7 @@ public class PauseScriptTests : IDisposable
 
         Assert.Equal(1, SceneManager.GetActiveScene().buildIndex); // the restart was called off
         Assert.True(gm.mute);
-        Assert.True(hero.transform.position.x > startX + 1.5f, $"the hero walked from {startX} to {hero.transform.position.x}");
+        Assert.True(hero.transform.position.x < startX - 1.5f, $"the hero walked from {startX} to {hero.transform.position.x}");
         // 180 frames paused: the timer lost only the seconds played
         Assert.InRange(timeAtPause - gm.timePlay, 2.5f, 3.2f);
         Assert.Equal(3, gm.Life);
