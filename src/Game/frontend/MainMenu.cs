@@ -145,15 +145,7 @@ public class MainMenu : Behaviour
     public void HighScore()
     {
         ClickSound();
-        if (!isHighScore && highScore != null)
-        {
-            for (int i = 1; i <= 10; i++)
-            {
-                var line = highScore.transform.Find(Numbers[i]);
-                var text = line != null ? line.GetComponent<Text>() : null;
-                if (text != null) text.text = top10HighScore[i - 1] == 0 ? "..." : top10HighScore[i - 1].ToString(System.Globalization.CultureInfo.InvariantCulture);
-            }
-        }
+        if (!isHighScore && highScore != null) HighScoreTable.Show(highScore.transform, top10HighScore);
         DialogScheme.Toggle(ref isHighScore, highScore, Grown(highScore), backBG, DialogScheme.Menu, Disable);
     }
 
@@ -227,10 +219,7 @@ public class MainMenu : Behaviour
     /// <summary>Reads the current mode's ten-score table, highest first.</summary>
     private void GetTop10HighScore()
     {
-        string best = StaticStrings.ModeKey(StaticStrings.HIGHSCORE);
-        for (int i = 0; i < 10; i++) top10HighScore[i] = PlayerPrefs.GetInt(StaticStrings.RankKey(best, i), 0);
-        Array.Sort(top10HighScore);
-        Array.Reverse(top10HighScore);
+        HighScoreTable.Read(StaticStrings.ModeKey(StaticStrings.HIGHSCORE), top10HighScore);
     }
 
     /// <summary>When a closing dialog has shrunk away: the backdrop and every menu dialog are hidden.</summary>
@@ -272,6 +261,4 @@ public class MainMenu : Behaviour
         var sound = SoundManager.instance;
         if (sound != null) sound.clickedSound();
     }
-
-    private static readonly string[] Numbers = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "10" };
 }
