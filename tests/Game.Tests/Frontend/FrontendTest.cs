@@ -29,24 +29,6 @@ public abstract class FrontendTest : LevelTest
         button.onClick.Invoke();
     }
 
-    /// <summary>A finger on the object's screen centre for a frame, as a player taps it.</summary>
-    protected static void Tap(string path)
-    {
-        var at = ControlBinding.ScreenCentre(GameObject.Find(path));
-        Assert.True(at.HasValue, $"{path} is not on the screen");
-        InputFeed.FingerDown(7, at.Value);
-        Frames(1);
-        InputFeed.FingerUp(7);
-        Frames(1);
-    }
-
-    protected static void Back()
-    {
-        InputFeed.KeyDown(KeyCode.Escape);
-        Frames(1);
-        InputFeed.KeyUp(KeyCode.Escape);
-        Frames(1);
-    }
 
     /// <summary>Runs frames until the scene with that build index is the active one.</summary>
     protected static void LoadsScene(int buildIndex)

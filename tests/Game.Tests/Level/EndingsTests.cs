@@ -382,22 +382,42 @@ public class EndingsTests : LevelTest
     }
 
     [Fact]
-    public void The_end_dialogs_buttons_call_the_level_controller()
+    public void Tapping_next_plays_the_next_level_and_restart_after_a_game_over_plays_scene_1_anew()
     {
         EveryLevelIsLevel1();
         var gm = StartLevel();
         gm.LevelCompleted();
         Frames(13);
-        DialogOf(gm.levelCompleted).Find("Next").GetComponent<Button>().onClick.Invoke();
+        Tap(DialogOf(gm.levelCompleted).Find("Next").gameObject);
         Assert.Equal(2, PlayerPrefs.GetInt("CurrentLevel_0"));
         Frames(50);
         Assert.Equal(2, SceneManager.GetActiveScene().buildIndex);
 
         gm = GameManager.instance;
+        gm.UpdateScore(300, Vector3.zero);
         gm.GameOver();
-        DialogOf(gm.gameOver).Find("Restart").GetComponent<Button>().onClick.Invoke();
+        Frames(13);
+        Tap(DialogOf(gm.gameOver).Find("Restart").gameObject);
         Frames(50);
         Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal("1", HudText("Level/Text").text);
+        Assert.Equal("0", HudText("Score/Text").text);
+    }
+
+    [Theory]
+    [InlineData("LevelCompleted", "Next")]
+    [InlineData("GameOver", "Restart")]
+    [InlineData("GameCompletedFreeMode", "Restart")]
+    public void The_first_way_on_of_each_end_dialog_is_bound_to_a_control_only_while_it_is_shown(string ending, string control)
+    {
+        var gm = StartLevel();
+        Assert.Null(ControlBinding.ScreenCentreOf(control));
+        gm.gameObject.SendMessage(ending);
+        Frames(13);
+        var at = ControlBinding.ScreenCentreOf(control);
+        Assert.NotNull(at);
+        Assert.Equal(control, EventSystem.RaycastUI(at.Value)?.name);
+        Assert.Contains("Enter", ControlBinding.Find(control).EffectiveKeys());
     }
 
     private static Rect ScreenRectOfControl(Transform button)

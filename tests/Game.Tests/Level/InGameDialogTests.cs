@@ -11,25 +11,6 @@ public class InGameDialogTests : LevelTest
 {
     private const int Fade = 12; // frames of 1/60 s that cover the 0.2-second dialog tweens
 
-    private static void Tap(GameObject button)
-    {
-        Assert.True(button.activeInHierarchy, button.name + " is not shown");
-        var at = ((RectTransform)button.transform).ScreenCentre();
-        Assert.NotNull(at);
-        InputFeed.FingerDown(7, at.Value);
-        Frames(1);
-        InputFeed.FingerUp(7);
-        Frames(1);
-    }
-
-    private static void Back()
-    {
-        InputFeed.KeyDown(KeyCode.Escape);
-        Frames(1);
-        InputFeed.KeyUp(KeyCode.Escape);
-        Frames(1);
-    }
-
     private static GameObject PauseButton() => GameObject.Find("Canvas/HUD/PauseButton");
     private static GameObject In(GameObject dialog, string child) => dialog.transform.Find(child).gameObject;
     private static float Scale(GameObject go) => go.transform.localScale.x;

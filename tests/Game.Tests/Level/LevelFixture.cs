@@ -84,4 +84,27 @@ public abstract class LevelTest : GameTest
 
     protected static Text HudText(string name) => GameObject.Find("Canvas/HUD/" + name).GetComponent<Text>();
 
+    /// <summary>A finger on the object's screen centre for a frame, as a player taps it.</summary>
+    protected static void Tap(GameObject target)
+    {
+        Assert.True(target != null && target.activeInHierarchy, $"{target?.name ?? "the object"} is not shown");
+        var at = ControlBinding.ScreenCentre(target);
+        Assert.True(at.HasValue, $"{target.name} is not on the screen");
+        InputFeed.FingerDown(7, at.Value);
+        Frames(1);
+        InputFeed.FingerUp(7);
+        Frames(1);
+    }
+
+    protected static void Tap(string path) => Tap(GameObject.Find(path));
+
+    /// <summary>The back key for a frame.</summary>
+    protected static void Back()
+    {
+        InputFeed.KeyDown(KeyCode.Escape);
+        Frames(1);
+        InputFeed.KeyUp(KeyCode.Escape);
+        Frames(1);
+    }
+
 }
