@@ -20,6 +20,7 @@ public sealed class DesktopHost : IGameHost
     private readonly FrameTargets targets = new();
     private readonly SpriteBatch batch = new();
     private readonly StatsOverlay overlay = new();
+    private readonly DisplayAwake awake = new();
     private DesktopInput input;
     private readonly RaylibInputDevices devices = new();
     private RaylibAudio audio;
@@ -76,6 +77,8 @@ public sealed class DesktopHost : IGameHost
         // the window sets the screen's size; the game's orientation reshapes the window
         Screen.followOrientation = false;
         Screen.orientationChanged += OnOrientationChanged;
+        Screen.sleepTimeoutChanged += OnSleepTimeoutChanged;
+        OnSleepTimeoutChanged(Screen.sleepTimeout);
         Screen.SetDpi(96f * Raylib.GetWindowScaleDPI().X);
         Screen.fullScreen = window.FullScreen;
         Application.opener = DesktopOs.OpenUrl;
@@ -95,6 +98,12 @@ public sealed class DesktopHost : IGameHost
         window.SetOrientation(!Screen.IsLandscape(o));
         ApplyLayout(); // the game reads the new size at once
     }
+
+    /// <summary>"Screen stays on": never sleeping keeps the display lit where the system lets us.</summary>
+    private void OnSleepTimeoutChanged(int timeout) => awake.Set(timeout == SleepTimeout.NeverSleep);
+
+    /// <summary>Whether the game now keeps the display from dimming.</summary>
+    public bool KeepsDisplayOn => awake.On;
 
     private int appliedFrameRate;
 
@@ -162,6 +171,7 @@ public sealed class DesktopHost : IGameHost
         if (Application.isFocused && !focused && shown) input.ReleaseAll();
         Application.isFocused = focused;
         ApplyFrameRate();
+        awake.Tick(now);
         if (devices.WasPressed(KeyboardKey.F3)) overlay.Toggle();
         if (devices.WasPressed(KeyboardKey.F12)) SaveF12Screenshot();
         ApplyLayout();
@@ -183,9 +193,11 @@ public sealed class DesktopHost : IGameHost
     {
         audio?.Tick();
         overlay.Tick(lastFrameSeconds, frameDrawCalls);
+        float ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
+        if (drewFrame) targets.PrepareBackdrop(window.Layout, ww, wh);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        if (drewFrame) targets.Present(window.Layout, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (drewFrame) targets.Present(window.Layout, ww, wh);
         overlay.Draw();
         Raylib.EndDrawing();
         if (!shown) { window.Show(); shown = true; }
@@ -209,6 +221,8 @@ public sealed class DesktopHost : IGameHost
     public void Dispose()
     {
         Screen.orientationChanged -= OnOrientationChanged;
+        Screen.sleepTimeoutChanged -= OnSleepTimeoutChanged;
+        awake.Dispose();
         if (Application.opener == (Func<string, bool>)DesktopOs.OpenUrl) Application.opener = null;
         Application.sharer = null;
         Handheld.vibrator = null;

@@ -56,18 +56,48 @@ public sealed class FrameTargets : IDisposable
 
     /// <summary>How bright the backdrop beside the picture is: a quarter of the picture's own colours.</summary>
     public static readonly Color BackdropTint = new(64, 64, 72, 255);
+    /// <summary>The backdrop is the frame shrunk by this much and grown again with smoothing: a soft blur of its colours.</summary>
+    public const int BackdropShrink = 24;
+
+    private RenderTexture2D backdrop;
+    private bool hasBackdrop;
+    private int backdropW, backdropH;
+
+    /// <summary>Whether the picture leaves room in a window of that size (and so a backdrop is drawn).</summary>
+    public static bool LeavesRoom(in Letterbox l, float windowW, float windowH) => l.width < windowW - 0.5f || l.height < windowH - 0.5f;
+
+    /// <summary>
+    /// Before the window is drawn: when the picture leaves room beside it, shrinks the finished frame into the
+    /// small backdrop texture (outside the window's drawing, as render targets must be).
+    /// </summary>
+    public void PrepareBackdrop(in Letterbox l, float windowW, float windowH)
+    {
+        if (!LeavesRoom(l, windowW, windowH)) return;
+        int w = Math.Max(1, Width / BackdropShrink), h = Math.Max(1, Height / BackdropShrink);
+        if (!hasBackdrop || w != backdropW || h != backdropH)
+        {
+            if (hasBackdrop) Raylib.UnloadRenderTexture(backdrop);
+            backdrop = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(backdrop.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(backdrop.Texture, TextureWrap.Clamp);
+            backdropW = w; backdropH = h; hasBackdrop = true;
+        }
+        Raylib.BeginTextureMode(backdrop);
+        Raylib.DrawTexturePro(Current.Texture, UprightSource, new Rectangle(0, 0, w, h), default, 0, Color.White);
+        Raylib.EndTextureMode();
+    }
 
     /// <summary>
     /// Draws the finished frame into the window's letterbox. Where the picture leaves the window's sides free (an
-    /// upright scene in a wide window, or the reverse) the backdrop fills them: the same frame enlarged to cover
-    /// the whole window and dimmed, so the bars carry the scene's colours instead of black.
+    /// upright scene in a wide window, or the reverse) the backdrop fills them: the same frame, blurred, grown to
+    /// cover the whole window and dimmed, so the room beside the picture carries the scene's colours, not black.
     /// </summary>
     public void Present(in Letterbox l, float windowW, float windowH)
     {
-        if (l.width < windowW - 0.5f || l.height < windowH - 0.5f)
+        if (hasBackdrop && LeavesRoom(l, windowW, windowH))
         {
             var (cx, cy, cw, ch) = l.Cover(windowW, windowH);
-            Raylib.DrawTexturePro(Current.Texture, UprightSource, new Rectangle(cx, cy, cw, ch), default, 0, BackdropTint);
+            Raylib.DrawTexturePro(backdrop.Texture, new Rectangle(0, 0, backdropW, -backdropH), new Rectangle(cx, cy, cw, ch), default, 0, BackdropTint);
         }
         Raylib.DrawTexturePro(Current.Texture, UprightSource, new Rectangle(l.x, l.y, l.width, l.height), default, 0, Color.White);
     }
@@ -106,6 +136,8 @@ public sealed class FrameTargets : IDisposable
 
     private void Release()
     {
+        if (hasBackdrop) Raylib.UnloadRenderTexture(backdrop);
+        hasBackdrop = false;
         if (hasA) Raylib.UnloadRenderTexture(a);
         if (hasB) Raylib.UnloadRenderTexture(b);
         hasA = hasB = false;

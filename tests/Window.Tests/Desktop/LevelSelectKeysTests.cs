@@ -1,0 +1,77 @@
+using GirderHero.Desktop;
+using GirderHero.Game;
+using GirderHero.Platform;
+using GirderHero.Platform.Hosting;
+using Raylib_cs;
+
+namespace GirderHero.Tests.Desktop;
+
+/// <summary>The desktop's keys and gamepad page through the real level select by its arrows' bindings.</summary>
+public class LevelSelectKeysTests : IDisposable
+{
+    private readonly FakeDevices dev = new();
+
+    public LevelSelectKeysTests()
+    {
+        Debug.echoToConsole = false;
+        Engine.Reset();
+        StaticStrings.ResetRunValues();
+        ProjectSettings.Load(Assets.FullPath("settings", ".json"));
+        TypeRegistry.Register(typeof(LevelSelect).Assembly);
+        Screen.SetSize(720, 1280);
+        var input = new DesktopInput(dev, ScreenLocator.Control) { letterbox = Letterbox.Fit(720, 1280, 9, 16) };
+        Engine.hostPollInput = input.Poll;
+        SceneManager.LoadScene(SceneManager.sceneCountInBuildSettings - 1);
+        Frames(40);
+    }
+
+    public void Dispose()
+    {
+        Engine.hostPollInput = null;
+        Engine.Reset();
+        StaticStrings.ResetRunValues();
+    }
+
+    private static void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Engine.Frame(1.0 / 60);
+    }
+
+    private static int Page => EngineObject.FindObjectOfType<SnapPageView>().CurrentPage;
+
+    private void Tap(Action press, Action release)
+    {
+        press();
+        Frames(3);
+        release();
+        Frames(40);
+    }
+
+    [Fact]
+    public void Right_and_Left_keys_and_the_D_pad_page_and_stop_at_the_ends()
+    {
+        Assert.Equal(0, Page);
+        Tap(() => dev.keys.Add(KeyboardKey.Right), () => dev.keys.Remove(KeyboardKey.Right));
+        Assert.Equal(1, Page);
+        Tap(() => dev.keys.Add(KeyboardKey.D), () => dev.keys.Remove(KeyboardKey.D));
+        Assert.Equal(2, Page);
+        dev.padConnected = true;
+        Tap(() => dev.buttons.Add(GamepadButton.LeftFaceRight), () => dev.buttons.Remove(GamepadButton.LeftFaceRight));
+        Assert.Equal(3, Page);
+        Tap(() => dev.buttons.Add(GamepadButton.LeftFaceLeft), () => dev.buttons.Remove(GamepadButton.LeftFaceLeft));
+        Assert.Equal(2, Page);
+        for (int i = 0; i < 4; i++) Tap(() => dev.keys.Add(KeyboardKey.Left), () => dev.keys.Remove(KeyboardKey.Left));
+        Assert.Equal(0, Page);
+        Assert.Equal("LEVEL 1", GameObject.Find("Canvas/LevelName").GetComponent<Text>().text);
+    }
+
+    [Fact]
+    public void Space_plays_an_open_page_and_Escape_goes_back_to_the_menu()
+    {
+        Tap(() => dev.keys.Add(KeyboardKey.Space), () => dev.keys.Remove(KeyboardKey.Space));
+        Assert.Equal(SceneManager.sceneCountInBuildSettings - 1, SceneManager.GetActiveScene().buildIndex); // every page locked
+        Tap(() => dev.keys.Add(KeyboardKey.Escape), () => dev.keys.Remove(KeyboardKey.Escape));
+        Frames(60);
+        Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
+    }
+}
