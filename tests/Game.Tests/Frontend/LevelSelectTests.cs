@@ -41,7 +41,7 @@ public class LevelSelectTests : FrontendTest
         Settle();
         Assert.Equal(1, Pages.CurrentPage);
 
-        var start = new Vector2(pixels > 0 ? 700 : 20, 680);
+        var start = new Vector2(pixels > 0 ? 600 : 120, 680); // on the pages, clear of the arrows beside them
         InputFeed.FingerDown(3, start);
         Frames(1);
         for (int f = 1; f <= frames; f++)
