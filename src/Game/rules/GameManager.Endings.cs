@@ -174,13 +174,14 @@ public partial class GameManager
 
     /// <summary>
     /// Reads the table of the running mode or level scene and enters the stored best score as a result when
-    /// the table lacks it (a best set in a game that timed out or was completed). Nothing is stored.
+    /// the table lacks it (a best set in a game that timed out or was completed). A best no higher than the
+    /// resumed game's score is that game's own score so far, which enters when the game ends. Nothing is stored.
     /// </summary>
     private void GetTop10HighScore()
     {
         if (top10HighScore == null || top10HighScore.Length != HighScoreTable.Size) top10HighScore = new int[HighScoreTable.Size];
         HighScoreTable.Read(BestScoreKey(), top10HighScore);
-        HighScoreTable.EnterBest(top10HighScore, highScoreValue);
+        if (highScoreValue > score) HighScoreTable.EnterBest(top10HighScore, highScoreValue);
     }
 
     /// <summary>Enters the finished game's score and stores all ten ranks.</summary>

@@ -279,6 +279,22 @@ public class EndingsTests : LevelTest
     }
 
     [Fact]
+    public void The_running_game_s_own_best_enters_the_table_once_when_the_game_is_over()
+    {
+        StoreTable("HighScore_0", 3000);
+        var gm = StartLevel();
+        gm.UpdateScore(5000, Vector3.zero); // a new best, in the middle of the game
+        gm.LevelCompleted();
+        gm.NextLevel();
+
+        gm = StartLevel(); // the saved game goes on with its 5000 points, which are also the best
+        Assert.Equal(new[] { 3000, 0 }, gm.top10HighScore[..2]);
+        gm.UpdateScore(1000, Vector3.zero);
+        gm.GameOver();
+        Assert.Equal(new[] { 6000, 3000, 0 }, StoredTable("HighScore_0")[..3]);
+    }
+
+    [Fact]
     public void Each_mode_and_level_mode_scene_has_its_own_table()
     {
         StoreTable("HighScore_0", 900);
