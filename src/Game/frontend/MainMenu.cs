@@ -25,10 +25,8 @@ public class MainMenu : Behaviour
     public Image freeModeButton;
     public Sprite freeModeUnlocked, freeModeLocked;
 
-    /// <summary>The game's page in the application store, opened by <see cref="Rate"/>.</summary>
-    public string storePage = "https://girderhero.example/store";
-    /// <summary>The maker's page listing its other games, opened by <see cref="MoreGame"/>.</summary>
-    public string makerPage = "https://girderhero.example/games";
+    /// <summary>The settings' name of the maker's page of games (the game's own page is the level's).</summary>
+    public const string MoreGamesAddress = "moreGames";
     /// <summary>Where the menu shows a short message (a text in it) while no service facade can show its toast.</summary>
     public GameObject toast;
     public float toastSeconds = 2f;
@@ -204,14 +202,14 @@ public class MainMenu : Behaviour
     public void Rate()
     {
         ClickSound();
-        Application.OpenURL(storePage);
+        WebPage.Open(GameManager.StorePageAddress, "The game's page");
     }
 
     /// <summary>Opens the maker's page of games in the browser.</summary>
     public void MoreGame()
     {
         ClickSound();
-        Application.OpenURL(makerPage);
+        WebPage.Open(MoreGamesAddress, "The maker's page of games");
     }
 
     // ---- steps ----

@@ -602,16 +602,7 @@ public partial class GameManager : Behaviour
     public const string StorePageAddress = "storePage";
 
     /// <summary>Opens the game's page; only an http or https address from the settings is opened.</summary>
-    private static void OpenGamePage()
-    {
-        string address = ProjectSettings.Address(StorePageAddress);
-        if (address == null || !Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
-        {
-            Debug.LogWarning($"The game's page is not opened: the settings hold no http or https address under \"{StorePageAddress}\"");
-            return;
-        }
-        Application.OpenURL(address);
-    }
+    private static void OpenGamePage() => WebPage.Open(StorePageAddress, "The game's page");
 
     private static int SceneIndex => SceneManager.GetActiveScene().buildIndex;
 

@@ -198,11 +198,10 @@ public class MainMenuTests : FrontendTest
     public void Rate_and_more_games_open_their_store_pages_and_the_other_services_only_click_without_a_facade()
     {
         Open(Menu);
-        var menu = EngineObject.FindObjectOfType<MainMenu>();
         Click("Canvas/Services/Rate");
-        Assert.Equal(menu.storePage, Application.lastOpenedURL);
+        Assert.Equal("https://girderhero.example/", Application.lastOpenedURL); // the build's settings name both pages
         Click("Canvas/Services/MoreGames");
-        Assert.Equal(menu.makerPage, Application.lastOpenedURL);
+        Assert.Equal("https://girderhero.example/games", Application.lastOpenedURL);
         foreach (var b in new[] { "Share", "Feedback", "Leaderboard", "Achievement" }) Click("Canvas/Services/" + b);
         Frames(2);
         Assert.Empty(Errors());

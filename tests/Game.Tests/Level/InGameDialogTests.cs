@@ -272,7 +272,8 @@ public class InGameDialogTests : LevelTest
     {
         var gm = LoseTheLastLife(rated: 0);
         string settings = File.ReadAllText(Assets.FullPath("settings", ".json"));
-        string page = address == null ? "" : $"\"storePage\": \"{address}\"";
+        // no store page: the entry gives way to one of another name, so the other addresses stay a valid list
+        string page = address == null ? "\"notTheStorePage\": \"https://girderhero.example/\"" : $"\"storePage\": \"{address}\"";
         ProjectSettings.LoadFromText(System.Text.RegularExpressions.Regex.Replace(settings, "\"storePage\": \"[^\"]*\"", page), "settings.json");
 
         gm.RateNow();
