@@ -76,16 +76,21 @@ public class InGameDialogTests : LevelTest
         Assert.Equal(0f, Time.timeScale);
     }
 
-    [Fact]
-    public void The_back_key_with_the_confirmation_open_closes_only_the_confirmation_and_the_next_one_the_pause_panel()
+    [Theory]
+    [InlineData("Restart")]
+    [InlineData("HighScore")]
+    public void The_back_key_with_a_sub_dialog_open_closes_only_that_dialog_and_the_next_one_the_pause_panel(string button)
     {
         var gm = OpenPause();
-        Tap(In(gm.pause, "Restart"));
+        Tap(In(gm.pause, button));
         Frames(Fade);
+        var sub = button == "Restart" ? gm.dialogConfirm : gm.highScoreDialog;
+        Assert.Equal(1f, Scale(sub), 4);
         Back();
         Frames(Fade);
         Assert.False(gm.isConfirm);
-        Assert.False(gm.dialogConfirm.activeSelf);
+        Assert.False(gm.isHighScore);
+        Assert.False(sub.activeSelf);
         Assert.True(gm.isPaused);
         Assert.True(gm.pause.activeSelf);
         Assert.Equal(1f, Scale(gm.pause), 4);
@@ -96,6 +101,28 @@ public class InGameDialogTests : LevelTest
         Assert.False(gm.isPaused);
         Assert.False(gm.pause.activeSelf);
         Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void The_pause_panels_table_shows_the_modes_ten_best_with_dots_for_empty_ranks_and_ok_gives_the_panel_back()
+    {
+        PlayerPrefs.SetInt("HighScore_0", 900);
+        PlayerPrefs.SetInt("HighScore_0_0", 800);
+        PlayerPrefs.SetInt("HighScore_0_1", 350);
+        PlayerPrefs.SetInt("HighScore_2_0", 5000); // free mode's table is another one
+        var gm = OpenPause();
+        Tap(In(gm.pause, "HighScore"));
+        Frames(Fade);
+        var rows = gm.highScoreDialog.transform.Find("HighScoreTable");
+        string Row(int n) => rows.Find(n.ToString()).GetComponent<Text>().text;
+        Assert.Equal(new[] { "900", "800", "350", "...", "..." }, Enumerable.Range(1, 5).Select(Row));
+        Assert.Equal("...", Row(10));
+
+        Tap(In(gm.highScoreDialog, "OK"));
+        Frames(Fade);
+        Assert.False(gm.isHighScore);
+        Assert.False(gm.highScoreDialog.activeSelf);
+        Assert.Equal(1f, Scale(gm.pause), 4);
     }
 
     [Fact]

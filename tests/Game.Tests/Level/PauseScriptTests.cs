@@ -43,8 +43,8 @@ public class PauseScriptTests : IDisposable
         {
             [80] = () => gm.isPaused && Time.timeScale == 0f && gm.pause.transform.localScale.x == 1f,
             [110] = () => gm.mute && SoundManager.instance.volumeMusic == 0f,
-            [140] = () => gm.isHighScore && gm.isPaused,
-            [170] = () => !gm.isHighScore && gm.isPaused && gm.pause.transform.localScale.x == 1f,
+            [140] = () => gm.isHighScore && gm.highScoreDialog.transform.localScale.x == 1f && gm.pause.transform.localScale.x == 0f,
+            [170] = () => !gm.isHighScore && !gm.highScoreDialog.activeSelf && gm.isPaused && gm.pause.transform.localScale.x == 1f,
             [200] = () => gm.isConfirm && gm.dialogConfirm.activeSelf,
             [230] = () => !gm.isConfirm && !gm.dialogConfirm.activeSelf && gm.isPaused,
             [265] = () => !gm.isPaused && !gm.pause.activeSelf && Time.timeScale == 1f,
