@@ -136,3 +136,19 @@ public class LevelSelectTests : FrontendTest
         Assert.NotNull(EngineObject.FindObjectOfType<MainMenu>());
     }
 }
+
+/// <summary>The front end's scenes at rest cost nothing per frame.</summary>
+public class FrontendSteadyTests : FrontendTest
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    public void A_resting_menu_or_level_select_allocates_nothing_per_frame(int scene)
+    {
+        Open(scene);
+        Frames(200); // voices and the reveal are over
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
