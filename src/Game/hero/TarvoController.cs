@@ -85,7 +85,8 @@ public partial class TarvoController : Behaviour
 
     public void Walk(bool goLeft)
     {
-        if (playerDead) return;
+        // a disabled hero has been taken by a goal (the exit gate holds him kinematic while he sinks)
+        if (playerDead || !enabled) return;
         walking = true;
         transform.localScale = new Vector3(goLeft ? -scalePlayer : scalePlayer, scalePlayer, 0f);
         directX = goLeft ? -1f : 1f;
@@ -113,7 +114,7 @@ public partial class TarvoController : Behaviour
 
     public void Jump()
     {
-        if (playerDead || !isOnGround) return;
+        if (playerDead || !enabled || !isOnGround) return;
         var sound = SoundManager.instance;
         if (sound != null) sound.PlaySound(sound.jumpSound, sound.volumeSound);
         SetVelocity(new Vector2(Velocity.x, jumpSpeed));

@@ -27,6 +27,14 @@ public class PickupTests : HazardTest
         Assert.True(hero.isHammer);
     }
 
+    /// <summary>Holds the hero still with the top of his head just inside the block's corner, clear of the flower in it.</summary>
+    private void PutHeadInto(GameObject block)
+    {
+        hero.GetComponent<Rigidbody2D>().isKinematic = true;
+        var at = block.transform.position;
+        PutHero(at.x + 0.44f, at.y - 0.25f - 0.97f + 0.05f);
+    }
+
     // a block bumps by the same 0.2 wherever it stands, at y ≤ 0 too
     [Theory]
     [InlineData("BlockHigh", "FlowerHigh")]
@@ -46,8 +54,7 @@ public class PickupTests : HazardTest
         blockRec.target = block.transform;
         var flowerRec = Obj("Templates").AddComponent<HeightRecorder>();
         flowerRec.target = flower.transform;
-        hero.GetComponent<Rigidbody2D>().isKinematic = true;
-        PutHero(block.transform.position.x, start - 0.8f);
+        PutHeadInto(block);
         Frames(60);
 
         Assert.Equal(Get<Question>(blockName).hited, block.GetComponent<SpriteRenderer>().sprite);
@@ -72,8 +79,7 @@ public class PickupTests : HazardTest
         Load();
         var block = Obj("BlockLow");
         var flower = EngineObject.FindObjectsOfType<Flower>(true).Single(f => f.gameObject.name == "FlowerLow");
-        hero.GetComponent<Rigidbody2D>().isKinematic = true;
-        PutHero(17f, -2.2f);
+        PutHeadInto(block);
         Frames(60);
         float flowerY = flower.transform.position.y;
 
@@ -81,7 +87,7 @@ public class PickupTests : HazardTest
         rec.target = block.transform;
         PutHero(15.5f, -5f);
         Frames(5);
-        PutHero(17f, -2.2f);
+        PutHeadInto(block);
         Frames(40);
         Assert.All(rec.heights, y => Assert.Equal(-1.5f, y, 4));
         Assert.Equal(flowerY, flower.transform.position.y, 4);

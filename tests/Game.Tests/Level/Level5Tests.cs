@@ -1,11 +1,86 @@
+using System.Text.RegularExpressions;
 using GirderHero.Game;
 using GirderHero.Platform;
+using GirderHero.Platform.Hosting;
 
 namespace GirderHero.Tests.Level;
 
-/// <summary>Level 5 played headless: ten minutes left alone, and what winning it leads to in each mode.</summary>
+/// <summary>
+/// Level 5 played headless: won by the committed script in both orientations, ten minutes left alone, and what
+/// winning it leads to in each mode.
+/// </summary>
 public class Level5Tests : LevelTest
 {
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "gh-level5-" + Guid.NewGuid().ToString("N"));
+    private static readonly string Script = Assets.FullPath("scripts/level5-complete", ".txt");
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>The seed the script names in its first comment line, and its last frame.</summary>
+    private static (int seed, int lastFrame) ReadScript()
+    {
+        var lines = File.ReadAllLines(Script);
+        var seed = Regex.Match(lines.First(l => l.StartsWith('#')), @"seed (\d+)");
+        Assert.True(seed.Success, "the script's first comment line names no seed");
+        int last = lines.Select(l => Regex.Match(l, @"^\s*(\d+)\s")).Where(m => m.Success).Max(m => int.Parse(m.Groups[1].Value));
+        return (int.Parse(seed.Groups[1].Value), last);
+    }
+
+    private GameRunner Runner(int seed, int frames, string input)
+    {
+        var options = new HostOptions
+        {
+            Headless = true,
+            Scene = "5",
+            Frames = frames,
+            Seed = seed,
+            InputFile = input,
+            DataDir = Path.Combine(dir, "data"),
+            GameAssemblies = new[] { typeof(TarvoController).Assembly },
+            StandardOutput = new StringWriter(),
+        };
+        return new GameRunner(options, new HeadlessHost());
+    }
+
+    /// <summary>The stored orientation the menu would write, in the data folder the run will use.</summary>
+    private void StoreScreenMode(int mode)
+    {
+        using var setup = Runner(1, 1, null);
+        setup.Boot();
+        PlayerPrefs.SetInt("ScreenMode", mode);
+        setup.Finish();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheCommittedScriptWinsLevel5WithoutLosingALife(bool landscape)
+    {
+        Screen.SetSize(1280, 720);
+        if (!landscape) StoreScreenMode(0);
+        var (seed, last) = ReadScript();
+        using var runner = Runner(seed, last + 600, Script);
+        runner.Boot();
+        var gm = EngineObject.FindObjectOfType<GameManager>();
+        var hero = EngineObject.FindObjectOfType<TarvoController>();
+        int lives = gm.Life, deaths = 0;
+        bool wasDead = false;
+        while (runner.Step() && !gm.levelComplete)
+        {
+            if (hero.playerDead && !wasDead) deaths++;
+            wasDead = hero.playerDead;
+        }
+        Assert.Equal(landscape, Screen.width > Screen.height);
+        Assert.True(gm.levelComplete, $"not won by frame {Time.frameCount}: the hero is at {hero.transform.position}");
+        Assert.Equal(0, deaths);
+        Assert.Equal(lives + 1, gm.Life); // none lost, and the completed level's bonus life
+        runner.Finish();
+    }
+
     [Fact]
     public void TenMinutesLeftAloneRaiseNoErrorAndKeepTheObjectsBounded()
     {
@@ -32,9 +107,14 @@ public class Level5Tests : LevelTest
         var gm = StartLevel(5);
         var hero = EngineObject.FindObjectOfType<TarvoController>();
         var gate = GameObject.Find("Level/ExitGate").transform.position;
-        hero.transform.position = new Vector3(gate.x + 0.3f, gate.y, 0f);
-        hero.Walk(true);
-        Assert.True(FramesUntil(() => gm.levelComplete && Time.timeScale == 0f, 600), "the exit gate did not end the level");
+        hero.transform.position = new Vector3(gate.x + 0.6f, gate.y, 0f);
+        // walking in with Left and Jump still held, as a player does: the gate has the hero, not the keys
+        Assert.True(FramesUntil(() =>
+        {
+            gm.LeftControl();
+            gm.JumpControl();
+            return gm.levelComplete && Time.timeScale == 0f;
+        }, 600), $"the exit gate did not end the level: the hero is at {hero.transform.position}");
         Frames(15);
         return gm;
     }
