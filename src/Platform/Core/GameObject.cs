@@ -11,7 +11,19 @@ public sealed class GameObject : EngineObject
 {
     private string _name;
     public string tag = "Untagged";
-    public int layer;
+    private int _layer;
+
+    /// <summary>The physics layer; a change applies to the object's colliders from the next physics step.</summary>
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            PhysicsWorld.LayerChanged(this);
+        }
+    }
 
     private bool _activeSelf = true;
     [NonSerialized] internal bool activeCached;

@@ -177,11 +177,15 @@ public class Transform : Component, System.Collections.IEnumerable
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
 
+    // a body or collider follows this transform: a change puts it on the physics' list of moved transforms once
+    [NonSerialized] internal bool physicsWatched, physicsMoved;
+
     internal void MarkDirty()
     {
         _dirty = true;
         version++;
         hasChanged = true;
+        if (physicsWatched && !physicsMoved) { physicsMoved = true; PhysicsWorld.moved.Add(this); }
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

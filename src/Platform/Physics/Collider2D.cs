@@ -192,6 +192,7 @@ public abstract class Collider2D : Behaviour
         if (built || owner == null || !IsLive) return;
         var world = PhysicsWorld.W;
         tf = transform;
+        tf.physicsWatched = true;
         attachedRb = FindRigidbody();
         if (attachedRb is not null)
         {

@@ -133,7 +133,10 @@ internal static class PhysicsWorld
     {
         ReadSettingsMatrix();
         var w = new World(new AVec(Physics2D.defaultGravity.x, Physics2D.defaultGravity.y));
-        w.ContactManager.ContactFilter = static (fa, fb) => !fa.IsSensor && !fb.IsSensor;
+        // the layer rules and ignored pairs decide when Aether makes a pair, so a pair that may not touch never
+        // becomes a contact; a rule that changes refilters the fixtures it concerns (below). Triggers are found apart.
+        w.ContactManager.ContactFilter = static (fa, fb) =>
+            !fa.IsSensor && !fb.IsSensor && Allowed((Collider2D)fa.Tag, (Collider2D)fb.Tag);
         w.ContactManager.PreSolve = preSolve;
         anchor = w.CreateBody(AVec.Zero, 0, BodyType.Static);
         return w;
@@ -153,6 +156,8 @@ internal static class PhysicsWorld
     {
         world = null;
         bodies.Clear(); colliders.Clear(); triggers.Clear();
+        ClearMoved();
+        syncAll = true;
         active.Clear(); exited.Clear(); events.Clear();
         ignoredPairs.Clear();
         ReadSettingsMatrix();
@@ -164,7 +169,11 @@ internal static class PhysicsWorld
 
     // ---- registry ----
 
-    internal static void Register(Rigidbody2D rb) => bodies.Add(rb);
+    internal static void Register(Rigidbody2D rb)
+    {
+        bodies.Add(rb);
+        syncAll = true;
+    }
 
     internal static void Unregister(Rigidbody2D rb) => bodies.Remove(rb);
 
@@ -173,6 +182,7 @@ internal static class PhysicsWorld
         // colliders on a body's own object move with it and are checked by the body's sync
         if (c.colliderIndex < 0 && !c.onBodyObject) { c.colliderIndex = colliders.Count; colliders.Add(c); }
         if (c.isTrigger && c.triggerIndex < 0) { c.triggerIndex = triggers.Count; triggers.Add(c); }
+        syncAll = true;
     }
 
     internal static void Unregister(Collider2D c)
@@ -215,6 +225,7 @@ internal static class PhysicsWorld
     {
         bool changed = ignore ? ignoredPairs.Add(PairKey(a, b)) : ignoredPairs.Remove(PairKey(a, b));
         if (!changed) return;
+        Refilter(a);
         Wake(a); Wake(b);
     }
 
@@ -257,6 +268,15 @@ internal static class PhysicsWorld
         if (collide) { masks[a] |= 1 << b; masks[b] |= 1 << a; }
         else { masks[a] &= ~(1 << b); masks[b] &= ~(1 << a); }
         if (ma == masks[a] && mb == masks[b]) return;
+        // one side's fixtures are enough: their contacts with the other side are looked at again, and their
+        // proxies are touched so pairs that may now touch are made
+        int side = CountOnLayer(a) <= CountOnLayer(b) ? a : b;
+        for (int i = 0; i < colliders.Count; i++) if (colliders[i].owner?.layer == side) Refilter(colliders[i]);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var list = bodies[i].attached;
+            for (int k = 0; k < list.Count; k++) if (list[k].onBodyObject && list[k].owner?.layer == side) Refilter(list[k]);
+        }
         // bodies resting on (or sleeping against) the other layer must notice at the next step
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -271,6 +291,44 @@ internal static class PhysicsWorld
         }
     }
 
+    /// <summary>An object moved to another layer: its colliders' pairs are filtered again.</summary>
+    internal static void LayerChanged(GameObject go)
+    {
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider2D c && c.fixtureCount > 0) { Refilter(c); Wake(c); }
+    }
+
+    private static int CountOnLayer(int layer)
+    {
+        int n = 0;
+        for (int i = 0; i < colliders.Count; i++) if (colliders[i].owner?.layer == layer) n++;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var list = bodies[i].attached;
+            for (int k = 0; k < list.Count; k++) if (list[k].onBodyObject && list[k].owner?.layer == layer) n++;
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// Makes Aether ask the pair filter again for a collider's fixtures at the next step: their contacts are
+    /// flagged and their proxies touched. Aether does that when a fixture's collision group changes, so the group
+    /// is changed and put back.
+    /// </summary>
+    internal static void Refilter(Collider2D c)
+    {
+        for (int i = 0; i < c.fixtureCount; i++)
+        {
+            var f = c.fixtures[i];
+            if (f?.Body?.World == null) continue;
+            short g = f.CollisionGroup;
+            f.CollisionGroup = (short)(g == short.MaxValue ? g - 1 : g + 1);
+            f.CollisionGroup = g;
+            pairsDirty = true; // the touched proxies' pairs are made before the next step's contacts
+        }
+    }
+
     static PhysicsWorld() => ProjectSettings.applied += ReadSettingsMatrix;
 
     /// <summary>Takes the settings' collision matrix as the one runs start from (run-time changes are dropped).</summary>
@@ -278,6 +336,9 @@ internal static class PhysicsWorld
     {
         for (int i = 0; i < 32; i++) masks[i] = ProjectSettings.GetCollisionMask(i);
         for (int i = 0; i < bodies.Count; i++) bodies[i].WakeUp();
+        for (int i = 0; i < colliders.Count; i++) Refilter(colliders[i]);
+        for (int i = 0; i < bodies.Count; i++)
+            foreach (var c in bodies[i].attached) if (c.onBodyObject) Refilter(c);
     }
 
     // ---- transform sync ----
@@ -287,15 +348,65 @@ internal static class PhysicsWorld
         if (Physics2D.autoSyncTransforms) SyncTransforms();
     }
 
-    /// <summary>Bodies and colliders whose transforms were moved by code follow them (a change of scale reshapes).</summary>
+    /// <summary>Transforms changed since the last sync that a body or collider follows (each once).</summary>
+    internal static readonly List<Transform> moved = new(256);
+    /// <summary>Set when bodies or colliders join: the next sync looks at all of them, not only the moved list.</summary>
+    internal static bool syncAll = true;
+
+    /// <summary>
+    /// Bodies and colliders whose transforms were moved by code follow them (a change of scale reshapes). Only
+    /// the transforms on the moved list are looked at, so a cast in a scene of a thousand still bodies costs
+    /// nothing here.
+    /// </summary>
     internal static void SyncTransforms()
     {
+        if (syncAll) { SyncEverything(); return; }
+        if (moved.Count == 0) return;
+        // bodies first, then the colliders of other objects that may hang on them
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var t = moved[i];
+            var go = t.owner;
+            if (t.destroyed || go is null) continue;
+            var list = go.components;
+            for (int k = 0; k < list.Count; k++)
+                if (list[k] is Rigidbody2D rb && rb.body != null && ReferenceEquals(rb.tf, t) && t.version != rb.syncedVersion)
+                {
+                    rb.Teleport();
+                    var attached = rb.attached;
+                    for (int a = attached.Count - 1; a >= 0; a--)
+                        if (a < attached.Count && attached[a].onBodyObject) attached[a].SyncFromTransform();
+                }
+        }
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var t = moved[i];
+            var go = t.owner;
+            if (t.destroyed || go is null) continue;
+            var list = go.components;
+            for (int k = 0; k < list.Count; k++)
+                if (list[k] is Collider2D c && c.colliderIndex >= 0 && ReferenceEquals(c.tf, t) && t.version != c.syncedVersion)
+                    c.SyncFromTransform();
+        }
+        ClearMoved();
+    }
+
+    private static void ClearMoved()
+    {
+        for (int i = 0; i < moved.Count; i++) moved[i].physicsMoved = false;
+        moved.Clear();
+    }
+
+    private static void SyncEverything()
+    {
+        syncAll = false;
+        ClearMoved();
         for (int i = bodies.Count - 1; i >= 0; i--)
         {
             if (i >= bodies.Count) continue;
             var rb = bodies[i];
             var t = rb.tf;
-            if (t.destroyed) t = rb.tf = rb.transform; // a specialised transform took its place
+            if (t.destroyed) { t = rb.tf = rb.transform; t.physicsWatched = true; } // a specialised transform took its place
             if (t != null && t.version != rb.syncedVersion && rb.body != null)
             {
                 rb.Teleport();
@@ -309,7 +420,7 @@ internal static class PhysicsWorld
             if (i >= colliders.Count) continue;
             var c = colliders[i];
             var t = c.tf;
-            if (t.destroyed) t = c.tf = c.transform;
+            if (t.destroyed) { t = c.tf = c.transform; t.physicsWatched = true; }
             if (t != null && t.version != c.syncedVersion) c.SyncFromTransform();
         }
     }

@@ -248,6 +248,7 @@ public sealed class Rigidbody2D : Component, ILiveMember
         if (body != null) return body;
         var world = PhysicsWorld.W;
         var t = tf = transform;
+        t.physicsWatched = true;
         var p = t.position;
         var e = t.eulerAngles;
         body = new Body { Tag = this };

@@ -131,6 +131,32 @@ public class ContactTests : PhysicsTest
             Log.Where(e => !e.Contains("Stay")));
     }
 
+    /// <summary>Ignores the ground for good on the first touch, from inside the contact callback.</summary>
+    private sealed class IgnoreOnTouch : Behaviour
+    {
+        public Collider2D ground;
+        protected override void OnCollisionEnter2D(Collision2D c) =>
+            Physics2D.IgnoreCollision(GetComponent<Collider2D>(), ground);
+    }
+
+    [Fact]
+    public void Ignoring_a_pair_inside_its_own_contact_callback_takes_effect_at_the_next_step()
+    {
+        var ground = Box("Ground", new Vector2(0, 0), new Vector2(10, 1));
+        var crate = Box("Crate", new Vector2(0, 1.0f), new Vector2(1, 1), body: RigidbodyType2D.Dynamic);
+        ContactLog.On(crate, "crate");
+        crate.AddComponent<IgnoreOnTouch>().ground = ground.GetComponent<Collider2D>();
+        Steps(1);
+        Assert.Equal(new[] { "crate.CollisionEnter(Ground)" }, Log);
+        Steps(1);
+        Assert.Equal(new[] { "crate.CollisionEnter(Ground)", "crate.CollisionExit(Ground)" }, Log);
+        // and from then on the crate falls through
+        float y = crate.transform.position.y;
+        Steps(20);
+        Assert.True(crate.transform.position.y < y - 0.5f, $"the crate stays at {crate.transform.position.y}");
+        Assert.Equal(2, Log.Count);
+    }
+
     [Fact]
     public void Disabling_and_enabling_a_collider_between_steps_is_an_exit_and_a_new_enter()
     {

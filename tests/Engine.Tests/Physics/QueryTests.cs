@@ -145,4 +145,23 @@ public class QueryTests : PhysicsTest
         for (int i = 0; i < 100; i++) Run();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+    [Fact]
+    public void Moving_transforms_between_casts_is_seen_by_the_next_cast_child_colliders_and_parents_too()
+    {
+        var crate = Box("Crate", new Vector2(0, 0), new Vector2(1, 1), body: RigidbodyType2D.Dynamic, layer: Ground);
+        var holder = new GameObject("Holder");
+        var hook = Box("Hook", new Vector2(0, 5), new Vector2(1, 1), layer: Ground);
+        hook.transform.SetParent(holder.transform);
+        Steps(1);
+        Assert.Equal("Crate", Physics2D.Raycast(new Vector2(-5, 0), Vector2.right, 10, 1 << Ground).collider.name);
+
+        // the body moves by its transform, the static hook by its parent's: each cast sees the places as they are
+        crate.transform.position = new Vector2(0, 3);
+        Assert.Null(Physics2D.Raycast(new Vector2(-5, 0), Vector2.right, 10, 1 << Ground).collider);
+        Assert.Equal("Crate", Physics2D.Raycast(new Vector2(-5, 3), Vector2.right, 10, 1 << Ground).collider.name);
+        holder.transform.position = new Vector2(0, -5);
+        Assert.Equal("Hook", Physics2D.Raycast(new Vector2(-5, 0), Vector2.right, 10, 1 << Ground).collider.name);
+        crate.transform.position = new Vector2(0, 0);
+        Assert.Equal(-0.5f, Physics2D.Raycast(new Vector2(-5, 0), Vector2.right, 10, 1 << Ground).point.x, 3);
+    }
 }
