@@ -190,9 +190,17 @@ public class MainMenu : Behaviour
     // ---- services ----
 
     // feedback, share, leaderboards and achievements go through the service facade; without it only the click
-    public void Feedback() => ClickSound();
+    public void Feedback()
+    {
+        ClickSound();
+        if (PluginService.INSTANCE != null) PluginService.INSTANCE.FeedBackButton();
+    }
 
-    public void Share() => ClickSound();
+    public void Share()
+    {
+        ClickSound();
+        if (PluginService.INSTANCE != null) PluginService.INSTANCE.ShareButton();
+    }
 
     public void Leaderboard() => ClickSound();
 
@@ -231,7 +239,12 @@ public class MainMenu : Behaviour
 
     private void ShowToast(string message)
     {
-        // the facade's toast once it exists; until then the menu's own line
+        // the facade's toast; without a facade the menu's own line
+        if (PluginService.INSTANCE != null)
+        {
+            PluginService.INSTANCE.ShowToastIOSAndAndroid(message);
+            return;
+        }
         if (toast == null) return;
         var text = toast.GetComponentInChildren<Text>(true);
         if (text != null) text.text = message;

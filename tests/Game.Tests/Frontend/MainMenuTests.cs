@@ -102,11 +102,14 @@ public class MainMenuTests : FrontendTest
         if (locked)
         {
             Assert.Equal(0, StaticStrings.MODEPLAY);
-            Assert.True(Shown("Canvas/Toast"));
-            Assert.Equal(MainMenu.FreeModeLockedMessage, GameObject.Find("Canvas/Toast/Text").GetComponent<Text>().text);
-            Assert.Equal("Pass 5 levels in endless mode to unlock!", MainMenu.FreeModeLockedMessage);
-            Frames(130); // two seconds later it is gone
+            // the service facade's toast
+            var toast = EngineObject.FindObjectOfType<ToastText>();
+            Assert.NotNull(toast);
+            Assert.Equal(MainMenu.FreeModeLockedMessage, toast.textContent.text);
             Assert.False(Shown("Canvas/Toast"));
+            Assert.Equal("Pass 5 levels in endless mode to unlock!", MainMenu.FreeModeLockedMessage);
+            Frames(185); // three seconds later it is gone
+            Assert.True(toast == null);
             Assert.Equal(Menu, SceneManager.GetActiveScene().buildIndex);
         }
         else

@@ -1,0 +1,91 @@
+using GirderHero.Platform;
+
+namespace GirderHero.Game;
+
+/// <summary>
+/// The one way from the game to the outside services: advertising, the games service, analytics, sharing,
+/// rating, feedback and toasts. One facade lives for the whole run (the first made is kept across scene loads,
+/// later copies remove themselves); it forwards each call to the controller on its own object.
+/// </summary>
+public class PluginService : Behaviour
+{
+    public static PluginService INSTANCE;
+    public bool canAds = true;
+    public GameObject toast;
+    private GameObject toastTemp;
+    public bool logined;
+    public bool canShowInterstitial;
+    private int type = -1;
+
+    [NonSerialized] private ShareAndRate shareAndRate;
+
+    protected override void Awake()
+    {
+        if (INSTANCE != null && INSTANCE != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        INSTANCE = this;
+        DontDestroyOnLoad(gameObject);
+        shareAndRate = GetComponent<ShareAndRate>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(INSTANCE, this)) INSTANCE = null;
+    }
+
+    // ---- rewarded video ----
+
+    /// <summary>A rewarded video paid: the requested reward once; later reports of the same video do nothing.</summary>
+    public void ResultReward()
+    {
+        if (type == -1) return;
+        if (type == 0)
+        {
+            var gm = GameManager.instance;
+            if (gm != null) gm.ResultVideoAds();
+        }
+        type = -1;
+    }
+
+    /// <summary>Always true: every service of the game works on this machine, network or not.</summary>
+    public bool isOnline() => true;
+
+    public bool CheckSigninGoogle() => logined;
+
+    // ---- toasts, sharing, rating, feedback ----
+
+    public void ShowToast(string mes) => ShowToastIOSAndAndroid(mes);
+
+    /// <summary>Shows a message for 3 seconds, a fifth of the screen up from the bottom; dropped while one is shown.</summary>
+    public void ShowToastIOSAndAndroid(string content)
+    {
+        if (toast == null || toastTemp != null) return;
+        var cam = Camera.main;
+        var at = cam != null ? cam.ScreenToWorldPoint(new Vector3(Screen.width * 0.5f, Screen.height / 5f, 10f)) : Vector3.zero;
+        toastTemp = Instantiate(toast, at, Quaternion.identity);
+        toastTemp.SetActive(true);
+        var text = toastTemp.GetComponent<ToastText>();
+        if (text == null) return;
+        text.content = content;
+        text.ShowContent();
+    }
+
+    public void RateButton() => shareAndRate?.RateUs();
+
+    public void ShareButton()
+    {
+        if (shareAndRate != null) shareAndRate.StartCoroutine(shareAndRate.ShareAndroidText());
+    }
+
+    public void FeedBackButton() => shareAndRate?.FeedBack();
+
+    /// <summary>Opens the maker's page of games (the settings' "moreGames" address).</summary>
+    public void MoreGame() => WebPage.Open(MainMenu.MoreGamesAddress, "The maker's page of games");
+
+    // read by tests
+    internal int RewardType { get => type; set => type = value; }
+    internal GameObject ToastShown => toastTemp;
+}

@@ -1,0 +1,129 @@
+using GirderHero.Game;
+using GirderHero.Platform;
+
+namespace GirderHero.Tests.Services;
+
+/// <summary>The service facade of the "services" scene: one for the run, the reward's pay-out, toasts, share, rate, feedback.</summary>
+public class FacadeTests : GameTest
+{
+    private PluginService facade;
+    private GameManager gm;
+
+    private void Load()
+    {
+        SceneManager.LoadSceneFile(Assets.FullPath("scenes/test/services", SceneManager.SceneExtension));
+        facade = PluginService.INSTANCE;
+        gm = EngineObject.FindObjectOfType<GameManager>();
+        Frames(2);
+    }
+
+    public override void Dispose()
+    {
+        Application.sharer = null;
+        base.Dispose();
+    }
+
+    [Fact]
+    public void ASecondSceneWithAFacadeLeavesTheFirstAlone()
+    {
+        Load();
+        var first = facade;
+        SceneManager.LoadSceneFile(Assets.FullPath("scenes/test/services", SceneManager.SceneExtension));
+        Frames(2);
+        Assert.Same(first, PluginService.INSTANCE);
+        Assert.Single(EngineObject.FindObjectsOfType<PluginService>());
+    }
+
+    [Theory]
+    [InlineData(-1, 0, 3)] // no video asked for: nothing
+    [InlineData(0, 1, 5)]  // the continue: paid once
+    [InlineData(0, 2, 5)]  // a second report of the same video pays nothing more
+    public void TheRewardIsPaidOncePerRequestedVideo(int requested, int reports, int lives)
+    {
+        Load();
+        gm.Life = 3;
+        facade.RewardType = requested;
+        for (int i = 0; i < Math.Max(reports, 1); i++) facade.ResultReward();
+        Assert.Equal(lives, gm.Life);
+        Assert.Equal(-1, facade.RewardType);
+    }
+
+    [Fact]
+    public void ASecondToastWithinThreeSecondsIsDropped()
+    {
+        Load();
+        facade.ShowToast("first");
+        var shown = facade.ToastShown;
+        Assert.Equal("first", shown.GetComponentInChildren<Text>().text);
+        Frames(60);
+        facade.ShowToast("second");
+        Assert.Same(shown, facade.ToastShown);
+        Assert.Single(EngineObject.FindObjectsOfType<ToastText>());
+        Frames(125);
+        Assert.True(shown == null);
+        facade.ShowToast("third");
+        Assert.Equal("third", facade.ToastShown.GetComponentInChildren<Text>().text);
+    }
+
+    [Fact]
+    public void TheToastSitsAFifthUpTheScreen()
+    {
+        Load();
+        facade.ShowToast("here");
+        var panel = (RectTransform)facade.ToastShown.transform.Find("Panel");
+        Assert.Equal(new Vector2(0.5f, 0.2f), panel.anchorMin);
+        Assert.Equal(new Vector2(0.5f, 0.2f), panel.anchorMax);
+    }
+
+    [Theory]
+    [InlineData(true, ShareAndRate.SharedMessage)]
+    [InlineData(false, ShareAndRate.NoShareMessage)]
+    public void ShareHandsTheTextOverAndSaysSo(bool canShare, string message)
+    {
+        Load();
+        string got = null;
+        if (canShare) Application.sharer = (subject, text, title) => { got = subject + "|" + text + "|" + title; return true; };
+        facade.ShareButton();
+        Assert.Null(facade.ToastShown); // after the end of the frame
+        Frames(1);
+        if (canShare) Assert.Equal("Girder Hero. This game is good!|https://girderhero.example/|Share Via", got);
+        Assert.Equal(message, facade.ToastShown.GetComponentInChildren<Text>().text);
+    }
+
+    [Fact]
+    public void RateAndMoreGamesOpenTheSettingsAddresses()
+    {
+        Load();
+        facade.RateButton();
+        Assert.Equal("https://girderhero.example/?id=local.girderhero", Application.lastOpenedURL);
+        facade.MoreGame();
+        Assert.Equal("https://girderhero.example/games", Application.lastOpenedURL);
+        Assert.True(facade.isOnline());
+    }
+
+    [Theory]
+    [InlineData("Model+1 Pro", "Linux 6.1 (X64)")]
+    [InlineData("Ünïcode & co", "a=b?c#d")]
+    public void TheFeedbackMailEscapesSubjectAndBodyWithSpacesAsPercent20(string model, string os)
+    {
+        string mail = ShareAndRate.FeedbackMail("feedback@girderhero.example", "Girder Hero", model, os);
+        Assert.StartsWith("mailto:feedback@girderhero.example?subject=FEEDBACK%2FSUGGESTION%20(Girder%20Hero)&body=", mail);
+        string query = mail[mail.IndexOf('?')..];
+        Assert.DoesNotContain("+", query);
+        Assert.DoesNotContain(" ", query);
+        Assert.DoesNotContain("\n", query);
+        // each part reads back to the text written
+        string body = query[(query.IndexOf("&body=") + 6)..];
+        Assert.Equal("Please Enter your message here\n\n\n\n________\n\nPlease Do Not Modify This\n\nModel: " + model +
+                     "\n\nOS: " + os + "\n\n________", Uri.UnescapeDataString(body));
+    }
+
+    [Fact]
+    public void FeedbackOpensTheMailWithThisMachinesDetails()
+    {
+        Load();
+        facade.FeedBackButton();
+        Assert.Equal(ShareAndRate.FeedbackMail("feedback@girderhero.example", Application.productName, SystemInfo.deviceModel, SystemInfo.operatingSystem),
+            Application.lastOpenedURL);
+    }
+}
