@@ -262,12 +262,35 @@ internal static class PhysicsWorld
         if (b != null && b.BodyType != BodyType.Static) b.Awake = true;
     }
 
+    /// <summary>
+    /// Changes the rule for a pair of layers. The change applies at the next step, so the work it needs (the
+    /// pairs filtered again, the bodies against the other layer woken) is done there, once, however often the
+    /// rule flips before it: barrels switch the barrel / girder pair from every barrel's fixed update.
+    /// </summary>
     internal static void SetLayerPair(int a, int b, bool collide)
     {
-        int ma = masks[a], mb = masks[b];
         if (collide) { masks[a] |= 1 << b; masks[b] |= 1 << a; }
         else { masks[a] &= ~(1 << b); masks[b] &= ~(1 << a); }
-        if (ma == masks[a] && mb == masks[b]) return;
+    }
+
+    // the rules as the last step applied them
+    private static readonly int[] stepMasks = NewMasks();
+
+    /// <summary>Applies the pairs of layers whose rule changed since the last step.</summary>
+    private static void ApplyLayerRuleChanges()
+    {
+        for (int a = 0; a < 32; a++)
+        {
+            int changed = masks[a] ^ stepMasks[a];
+            if (changed == 0) continue;
+            for (int b = a; b < 32; b++)
+                if ((changed & (1 << b)) != 0) ApplyLayerRuleChange(a, b);
+        }
+        Array.Copy(masks, stepMasks, 32);
+    }
+
+    private static void ApplyLayerRuleChange(int a, int b)
+    {
         // one side's fixtures are enough: their contacts with the other side are looked at again, and their
         // proxies are touched so pairs that may now touch are made
         int side = CountOnLayer(a) <= CountOnLayer(b) ? a : b;
@@ -277,7 +300,7 @@ internal static class PhysicsWorld
             var list = bodies[i].attached;
             for (int k = 0; k < list.Count; k++) if (list[k].onBodyObject && list[k].owner?.layer == side) Refilter(list[k]);
         }
-        // bodies resting on (or sleeping against) the other layer must notice at the next step
+        // bodies resting on (or sleeping against) the other layer must notice
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -334,7 +357,7 @@ internal static class PhysicsWorld
     /// <summary>Takes the settings' collision matrix as the one runs start from (run-time changes are dropped).</summary>
     private static void ReadSettingsMatrix()
     {
-        for (int i = 0; i < 32; i++) masks[i] = ProjectSettings.GetCollisionMask(i);
+        for (int i = 0; i < 32; i++) masks[i] = stepMasks[i] = ProjectSettings.GetCollisionMask(i);
         for (int i = 0; i < bodies.Count; i++) bodies[i].WakeUp();
         for (int i = 0; i < colliders.Count; i++) Refilter(colliders[i]);
         for (int i = 0; i < bodies.Count; i++)
@@ -433,6 +456,7 @@ internal static class PhysicsWorld
     {
         if (dt <= 0 || delivering) return;
         var w = W;
+        ApplyLayerRuleChanges();
         SyncTransforms();
         var g = w.Gravity;
         for (int i = 0; i < bodies.Count; i++)
