@@ -2,7 +2,7 @@ using GirderHero.Platform;
 
 namespace GirderHero.Tests.Window;
 
-/// <summary>Level 1's game-over dialog in a real window: drawn over the whole game, which its backdrop darkens.</summary>
+/// <summary>Level 1's end dialogs in a real window: drawn over the darkened game, and answering the keyboard.</summary>
 public class EndDialogTests
 {
     private static Png Run(string ending)
@@ -45,5 +45,23 @@ public class EndDialogTests
         Assert.True(ratios.Count > 200, $"{ratios.Count} bright points");
         ratios.Sort();
         Assert.InRange(ratios[ratios.Count / 2], 0.415f - 0.05f, 0.415f + 0.05f);
+    }
+
+    [WindowFact]
+    public void Enter_on_the_level_complete_dialog_goes_on_to_the_next_level()
+    {
+        if (KeyTouchTests.Xdotool == null) { Assert.Fail("xdotool is not installed (apt-get install xdotool); it sends the window real key presses"); }
+        var r = Child.Run(Child.SelfDll, "EndDialogEnter", null, new[] { "scenario", "EndDialog", "{dir}", "300", "LevelCompleted" }, (p, d) =>
+        {
+            string win = KeyTouchTests.WindowId();
+            Assert.NotNull(win);
+            Thread.Sleep(2500); // the dialog opens on frame 50
+            KeyTouchTests.X("key", "--window", win, "Return");
+        });
+        Assert.True(r.exitCode == 0, r.ToString());
+        using var report = r.Report();
+        var prefs = report.RootElement.GetProperty("prefs");
+        Assert.Equal(4, prefs.GetProperty("CurrentLevel_0").GetInt32()); // saved level 3 completed: level 4 next
+        Assert.Equal(400, prefs.GetProperty("CurrentLevelTime_0").GetInt32());
     }
 }
