@@ -27,7 +27,7 @@ public class LevelSelect : Behaviour
         var sound = SoundManager.instance;
         if (sound != null) sound.clickedSound();
         LoadingScreen.ApplyOrientationFor(scene);
-        // the facade's interstitial flag is cleared here once the facade exists
+        if (PluginService.INSTANCE != null) PluginService.INSTANCE.canShowInterstitial = false;
         if (LoadingScreen.instance != null) LoadingScreen.instance.OpenLevel(scene);
         Time.timeScale = 1f;
     }

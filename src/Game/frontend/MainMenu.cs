@@ -101,7 +101,7 @@ public class MainMenu : Behaviour
     public void Play(bool newgame)
     {
         ClickSound();
-        // the facade's interstitial flag is cleared here once the facade exists
+        if (PluginService.INSTANCE != null) PluginService.INSTANCE.canShowInterstitial = false;
         int mode = StaticStrings.MODEPLAY;
         if (newgame && (mode == 0 || mode == 2))
         {
@@ -124,7 +124,7 @@ public class MainMenu : Behaviour
     public void LevelSelect()
     {
         ClickSound();
-        // the facade's interstitial flag is cleared here once the facade exists
+        if (PluginService.INSTANCE != null) PluginService.INSTANCE.canShowInterstitial = false;
         StaticStrings.LEVELMODE = true;
         Reload(SceneManager.sceneCountInBuildSettings - 1);
     }

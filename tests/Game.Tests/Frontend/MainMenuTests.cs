@@ -211,3 +211,33 @@ public class MainMenuTests : FrontendTest
         Assert.Equal(Menu, SceneManager.GetActiveScene().buildIndex);
     }
 }
+
+/// <summary>The menu and the level select with the service facade of their scenes.</summary>
+public class FrontendFacadeTests : FrontendTest
+{
+    [Theory]
+    [InlineData("Canvas/Endless", 1)]
+    [InlineData("Canvas/Levels", 6)]
+    public void Leaving_the_menu_for_a_game_asks_the_next_scene_for_no_interstitial(string button, int scene)
+    {
+        Open(Menu);
+        var facade = PluginService.INSTANCE;
+        Assert.NotNull(facade);
+        facade.canShowInterstitial = true;
+        Click(button);
+        Assert.False(facade.canShowInterstitial);
+        LoadsScene(scene);
+        Assert.Same(facade, PluginService.INSTANCE); // the one facade lives on
+    }
+
+    [Fact]
+    public void Playing_a_level_from_the_level_select_asks_for_no_interstitial()
+    {
+        PlayerPrefs.SetInt(StaticStrings.LEVELCOMPLETED, 1);
+        Open(LevelSelectScene);
+        PluginService.INSTANCE.canShowInterstitial = true;
+        Click("Canvas/Play");
+        Assert.False(PluginService.INSTANCE.canShowInterstitial);
+        LoadsScene(1);
+    }
+}
