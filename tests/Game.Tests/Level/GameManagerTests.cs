@@ -178,6 +178,7 @@ public class GameManagerTests : LevelTest
     [Fact]
     public void NextLevel_below_scene_5_asks_for_the_next_scene_and_a_missing_one_leaves_the_game_where_it_is()
     {
+        WithoutLevel(2);
         var gm = StartLevel();
         gm.NextLevel();
         Assert.Equal(2, PlayerPrefs.GetInt("CurrentLevel_0"));

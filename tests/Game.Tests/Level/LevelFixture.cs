@@ -35,6 +35,26 @@ public abstract class LevelTest : GameTest
     /// </summary>
     protected void EveryLevelIsLevel1()
     {
+        var scenes = LinkedAssets();
+        var level1 = Path.Combine(realAssets, "scenes", "level1" + SceneManager.SceneExtension);
+        for (int i = 1; i <= 5; i++)
+        {
+            string copy = Path.Combine(scenes, "level" + i + SceneManager.SceneExtension);
+            if (File.Exists(copy) || new FileInfo(copy).LinkTarget != null) File.Delete(copy);
+            File.Copy(level1, copy);
+        }
+    }
+
+    /// <summary>Runs the test on a build whose level <paramref name="level"/> has no scene file (the others are the real ones).</summary>
+    protected void WithoutLevel(int level)
+    {
+        var scenes = LinkedAssets();
+        File.Delete(Path.Combine(scenes, "level" + level + SceneManager.SceneExtension));
+    }
+
+    /// <summary>A copy of the assets folder made of links, scene by scene; the tests use it from now on. Returns its scenes folder.</summary>
+    private string LinkedAssets()
+    {
         realAssets = Assets.root;
         tempAssets = Path.Combine(Path.GetTempPath(), "gh-levels-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(tempAssets);
@@ -47,21 +67,15 @@ public abstract class LevelTest : GameTest
         }
         var scenes = Path.Combine(tempAssets, "scenes");
         Directory.CreateDirectory(scenes);
-        // the menu, the level select and the test scenes as they are
+        // the menu, the level select, the levels and the test scenes as they are
         foreach (var entry in Directory.EnumerateFileSystemEntries(Path.Combine(realAssets, "scenes")))
         {
             string link = Path.Combine(scenes, Path.GetFileName(entry));
             if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry);
             else File.CreateSymbolicLink(link, entry);
         }
-        var level1 = Path.Combine(realAssets, "scenes", "level1" + SceneManager.SceneExtension);
-        for (int i = 1; i <= 5; i++)
-        {
-            string copy = Path.Combine(scenes, "level" + i + SceneManager.SceneExtension);
-            if (File.Exists(copy) || new FileInfo(copy).LinkTarget != null) File.Delete(copy);
-            File.Copy(level1, copy);
-        }
         Assets.root = tempAssets;
+        return scenes;
     }
 
     private void DropTempAssets()

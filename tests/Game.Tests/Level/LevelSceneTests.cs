@@ -122,12 +122,16 @@ public class LevelSceneTests : LevelTest
     }
 
     [Theory]
-    [InlineData(1)] // landscape
-    [InlineData(0)] // upright
-    public void The_controls_and_the_HUD_lie_beside_the_playfield_never_over_it(int screenMode)
+    [InlineData(1, 1)] // landscape
+    [InlineData(1, 0)] // upright
+    [InlineData(2, 1)]
+    [InlineData(2, 0)]
+    [InlineData(4, 1)]
+    [InlineData(4, 0)]
+    public void The_controls_and_the_HUD_lie_beside_the_playfield_never_over_it(int scene, int screenMode)
     {
         PlayerPrefs.SetInt(StaticStrings.SCREENMODE, screenMode);
-        StartLevel();
+        StartLevel(scene);
         Frames(2);
         var cam = Camera.main;
         // where the hero plays: over every girder, as high as his jump reaches
