@@ -28,16 +28,14 @@ public class IceShoot : Behaviour
 
     protected override void Update()
     {
-        if (removed || rgbd == null) return;
-        bool hanging = rgbd.isKinematic;
-        // a hanging icicle waits out of view (a camera that follows the hero shows it later); a falling one that
-        // has left the view is gone
-        if (!hanging && (rd == null || !rd.isVisible))
+        if (removed) return;
+        // out of every camera's view is out of the level (an upright layout keeps a camera on the whole level)
+        if (rd == null || !rd.isVisible)
         {
             Remove();
             return;
         }
-        if (!hanging || player == null) return;
+        if (rgbd == null || !rgbd.isKinematic || player == null) return;
         Vector3 me = trans.position, hero = player.transform.position;
         if (me.y > hero.y && Mathf.Abs(me.y - hero.y) < distanceY && Mathf.Abs(me.x - hero.x) < distanceX)
         {
