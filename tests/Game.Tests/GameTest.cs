@@ -14,7 +14,10 @@ public abstract class GameTest : IDisposable
     /// <summary>Fixture scenes: tests/Game.Tests/Fixtures beside the assets folder.</summary>
     protected static readonly string FixturesRoot = Path.GetFullPath(Path.Combine(Assets.root, "..", "tests", "Game.Tests", "Fixtures"));
 
-    protected GameTest()
+    protected GameTest() => FreshEngine();
+
+    /// <summary>What every test starts from; a test that plays many short runs calls it before each.</summary>
+    protected static void FreshEngine()
     {
         Debug.echoToConsole = false;
         Engine.Reset();
