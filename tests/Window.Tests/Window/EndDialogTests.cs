@@ -62,6 +62,8 @@ public class EndDialogTests
         using var report = r.Report();
         var prefs = report.RootElement.GetProperty("prefs");
         Assert.Equal(4, prefs.GetProperty("CurrentLevel_0").GetInt32()); // saved level 3 completed: level 4 next
-        Assert.Equal(400, prefs.GetProperty("CurrentLevelTime_0").GetInt32());
+        // the next scene (level 1's dialog opened it) is playing, its timer started from a full 400 s
+        Assert.Equal(2, report.RootElement.GetProperty("scene").GetProperty("index").GetInt32());
+        Assert.InRange(prefs.GetProperty("CurrentLevelTime_0").GetInt32(), 390, 400);
     }
 }
