@@ -66,6 +66,12 @@ public class SettingsTests : SceneTest
     [InlineData("""{ "tags": ["Untagged"], "layers": { "0": "Default" }, "sortingLayers": ["Default"], "scenes": [], "addresses": { "storePage": "javascript:alert(1)" } }""", "addresses: \"storePage\" cannot be opened: the scheme \"javascript\"")]
     [InlineData("""{ "tags": ["Untagged"], "layers": { "0": "Default" }, "sortingLayers": ["Default"], "scenes": [], "addresses": { "storePage": "/home/me/page.html" } }""", "addresses: \"storePage\" cannot be opened")]
     [InlineData("""{ "tags": ["Untagged"], "layers": { "0": "Default" }, "sortingLayers": ["Default"], "scenes": [], "addresses": { "storePage": 7 } }""", "addresses: \"storePage\" must be a string")]
+    [InlineData("""{ "tags": ["Untagged"], "tags": ["Untagged"], "layers": { "0": "Default" }, "sortingLayers": ["Default"], "scenes": [] }""", "Duplicate property 'tags'")]
+    [InlineData("""{ "tags": ["Untagged"], "layers": { "0": "Default" }, "sortingLayers": ["Default"], "scenes": [], "referenceResolution": { "portrait": ["a", 1280] } }""", "a size is [width, height]")]
+    [InlineData("""{ "tags": ["Untagged"], "layers": { "0": "Default" }, "sortingLayers": ["Default"], "scenes": [], "pixelsPerUnit": 1e39 }""", "pixelsPerUnit must be a positive number")]
+    [InlineData("""{ "tags": ["Untagged"], "layers": { "0": "Default" }, "sortingLayers": ["Default"], "scenes": [], "pixelsPerUnit": 1e308 }""", "pixelsPerUnit must be a positive number")]
+    [InlineData("""{ "tags": ["Untagged"], "layers": { "0": "Default" }, "sortingLayers": ["Default"], "scenes": ["/etc/menu"] }""", "\"scenes\": \"/etc/menu\" is not a path inside the assets folder")]
+    [InlineData("""{ "tags": ["Untagged"], "layers": { "0": "Default" }, "sortingLayers": ["Default"], "scenes": ["../elsewhere/menu"] }""", "is not a path inside the assets folder")]
     public void Bad_settings_are_refused_with_the_file_and_the_problem_and_change_nothing(string json, string problem)
     {
         var e = Assert.Throws<SettingsException>(() => ProjectSettings.LoadFromText(json, "settings.json"));
