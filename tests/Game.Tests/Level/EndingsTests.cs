@@ -223,6 +223,20 @@ public class EndingsTests : LevelTest
         Assert.False(PlayerPrefs.HasKey("HighScore_0_0"));
     }
 
+    [Theory]
+    [InlineData("TimeOut")]
+    [InlineData("GameOver")]
+    public void A_goal_reached_after_the_game_has_ended_completes_nothing(string ending)
+    {
+        var gm = StartLevel();
+        gm.gameObject.SendMessage(ending);
+        gm.LevelCompleted();
+        Assert.False(gm.levelCompleted.activeSelf);
+        Assert.True(gm.gameOver.activeSelf);
+        Assert.False(PlayerPrefs.HasKey("LevelCompleted"));
+        Assert.Equal(3, PlayerPrefs.GetInt("CurrentLive_0"));
+    }
+
     [Fact]
     public void The_time_running_out_in_play_ends_the_game_once_on_the_time_up_title()
     {
