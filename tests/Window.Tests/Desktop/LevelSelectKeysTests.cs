@@ -6,7 +6,7 @@ using Raylib_cs;
 
 namespace GirderHero.Tests.Desktop;
 
-/// <summary>The desktop's keys and gamepad page through the real level select by its arrows' bindings.</summary>
+/// <summary>The desktop's keys and gamepad work the real level select and menu through their buttons' bindings.</summary>
 public class LevelSelectKeysTests : IDisposable
 {
     private readonly FakeDevices dev = new();
@@ -65,13 +65,34 @@ public class LevelSelectKeysTests : IDisposable
         Assert.Equal("LEVEL 1", GameObject.Find("Canvas/LevelName").GetComponent<Text>().text);
     }
 
-    [Fact]
-    public void Space_plays_an_open_page_and_Escape_goes_back_to_the_menu()
+    [Theory]
+    [InlineData(KeyboardKey.Space)]
+    [InlineData(KeyboardKey.Enter)]
+    public void Space_or_Enter_plays_only_an_open_page_and_Escape_goes_back_to_the_menu(KeyboardKey key)
     {
-        Tap(() => dev.keys.Add(KeyboardKey.Space), () => dev.keys.Remove(KeyboardKey.Space));
+        Tap(() => dev.keys.Add(key), () => dev.keys.Remove(key));
         Assert.Equal(SceneManager.sceneCountInBuildSettings - 1, SceneManager.GetActiveScene().buildIndex); // every page locked
         Tap(() => dev.keys.Add(KeyboardKey.Escape), () => dev.keys.Remove(KeyboardKey.Escape));
         Frames(60);
+        Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
+
+        // Enter in the menu: endless mode, straight into level 1 on a fresh start
+        Tap(() => dev.keys.Add(KeyboardKey.Enter), () => dev.keys.Remove(KeyboardKey.Enter));
+        Frames(60);
+        Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+    }
+
+    [Fact]
+    public void In_the_menu_Escape_asks_to_quit_and_Enter_says_yes()
+    {
+        Tap(() => dev.keys.Add(KeyboardKey.Escape), () => dev.keys.Remove(KeyboardKey.Escape));
+        Frames(60);
+        Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
+        Tap(() => dev.keys.Add(KeyboardKey.Escape), () => dev.keys.Remove(KeyboardKey.Escape));
+        Assert.True(GameObject.Find("Canvas/QuitDialog") != null);
+        Assert.False(Engine.quitRequested);
+        Tap(() => dev.keys.Add(KeyboardKey.Enter), () => dev.keys.Remove(KeyboardKey.Enter));
+        Assert.True(Engine.quitRequested); // not endless mode behind the dialog
         Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
     }
 }
