@@ -15,7 +15,7 @@ public class ChangeScreenMode : Behaviour
 
     protected override void Awake()
     {
-        // the banner belongs to the service facade; nothing to hide without it
+        // the banner belongs to the facade's advertising; nothing to hide without it
         var sound = SoundManager.instance;
         if (sound != null) sound.PlayClip(sound.themeMusicPlay);
 

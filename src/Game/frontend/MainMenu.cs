@@ -42,7 +42,8 @@ public class MainMenu : Behaviour
 
     protected override void Start()
     {
-        // the banner and the two leaderboard reports go through the service facade; nothing to do without it
+        // the banner and the two leaderboard reports belong to the facade's advertising and games-service
+        // controllers; a facade without them (or no facade) skips both
         if (freeModeButton != null)
             freeModeButton.sprite = LevelsCompleted() < FreeModeLevels ? freeModeLocked : freeModeUnlocked;
         GetTop10HighScore();
@@ -189,7 +190,8 @@ public class MainMenu : Behaviour
 
     // ---- services ----
 
-    // feedback, share, leaderboards and achievements go through the service facade; without it only the click
+    // feedback and share go through the service facade; leaderboards and achievements through its games service,
+    // which a facade may lack: then only the click
     public void Feedback()
     {
         ClickSound();
