@@ -167,7 +167,7 @@ public class EnemyControllerBase : Behaviour
     private void StompOrKill(Collider2D other)
     {
         if (enemyDie || other == null || !other.CompareTag("Player")) return;
-        float tolerance = PlayerPrefs.GetInt(StaticStrings.SCREENMODE, 1) != 0 ? 0.09f : 0.055f;
+        float tolerance = PlayerPrefs.GetInt(StaticStrings.SCREENMODE, StaticStrings.SCREENMODE_DEFAULT) != 0 ? 0.09f : 0.055f;
         float top = boxCollider != null ? boxCollider.bounds.max.y : transform.position.y;
         if (other.transform.position.y + tolerance >= top) EnemyDie(other);
         else KillPlayer(other);
