@@ -61,6 +61,7 @@ public static partial class Engine
     static partial void AdvanceAnimation();     // Animation: state machines and skeletons
     static partial void UpdateAudio();          // Audio: voices
     static partial void DrawFrame();            // Drawing: visibility and the frame's draw list
+    static partial void PoseBodiesForDrawing(bool drawing); // Physics: bodies drawn between their last two steps
     static partial void EndFrameSystems();      // after destruction
     static partial void ResetInput();
     static partial void ResetUI();
@@ -150,8 +151,10 @@ public static partial class Engine
         RunPendingStarts();
         RunList(lateUpdates, 2, ref compactLate);
 
-        // 6. drawing
+        // 6. drawing (interpolating bodies drawn between their last two steps, then back at the last)
+        PoseBodiesForDrawing(true);
         DrawFrame();
+        PoseBodiesForDrawing(false);
         hostRender?.Invoke();
 
         // 7. end of frame

@@ -21,6 +21,9 @@ public enum RigidbodyConstraints2D
 /// <summary>Discrete bodies are tested at each step's end position; a continuous dynamic body is swept, as a bullet, against everything.</summary>
 public enum CollisionDetectionMode2D { Discrete = 0, Continuous = 1 }
 
+/// <summary>How a body is drawn between two physics steps: where the last step left it, or on its way there.</summary>
+public enum RigidbodyInterpolation2D { None = 0, Interpolate = 1 }
+
 /// <summary>
 /// Friction and bounciness of a collider's surface. A material is an asset: every collider that names it shares
 /// the one instance, so a change reaches them all — when each collider next builds its shape (on enabling it).

@@ -452,6 +452,46 @@ internal static class PhysicsWorld
 
     internal static void Step() => Step(Time.fixedDeltaTime);
 
+    // ---- drawn poses ----
+
+    private static readonly List<Rigidbody2D> posed = new(64);
+
+    /// <summary>
+    /// Before the frame is drawn: interpolating bodies go to their drawn pose, <paramref name="t"/> of the way from
+    /// the step before last to the last step (the time since the last step over a step's length).
+    /// </summary>
+    internal static void PoseForDrawing(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.interpolation != RigidbodyInterpolation2D.Interpolate || !rb.body.Enabled || rb.body.BodyType == BodyType.Static) continue;
+            if (rb.PoseForDrawing(t)) posed.Add(rb);
+        }
+    }
+
+    /// <summary>After the frame is drawn: every posed body is back at its stepped pose.</summary>
+    internal static void RestoreAfterDrawing()
+    {
+        for (int i = 0; i < posed.Count; i++) posed[i].RestoreAfterDrawing();
+        posed.Clear();
+        // the moves to and from the drawn pose are no moves by code
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var t = moved[i];
+            if (t.destroyed || t.owner is null) continue;
+            bool stillMoved = false;
+            var list = t.owner.components;
+            for (int k = 0; k < list.Count && !stillMoved; k++)
+            {
+                if (list[k] is Rigidbody2D rb && rb.body != null && ReferenceEquals(rb.tf, t)) stillMoved = t.version != rb.syncedVersion;
+                else if (list[k] is Collider2D c && c.colliderIndex >= 0 && ReferenceEquals(c.tf, t)) stillMoved = t.version != c.syncedVersion;
+            }
+            if (!stillMoved) { t.physicsMoved = false; moved.RemoveAt(i); i--; }
+        }
+    }
+
     internal static void Step(float dt)
     {
         if (dt <= 0 || delivering) return;
@@ -479,6 +519,7 @@ internal static class PhysicsWorld
             if (!b.Enabled || b.BodyType == BodyType.Static) continue;
             rb.PostStep();
             rb.WriteBack();
+            if (rb.interpolation == RigidbodyInterpolation2D.Interpolate) rb.RecordPose();
         }
         stamp++;
         ScanContacts(w);

@@ -19,6 +19,7 @@ public sealed class Rigidbody2D : Component, ILiveMember
     private RigidbodyConstraints2D _constraints;
     private bool _simulated = true;
     private CollisionDetectionMode2D _collisionDetectionMode;
+    private RigidbodyInterpolation2D _interpolation;
     private PhysicsMaterial2D _sharedMaterial;
 
     // ---- runtime state ----
@@ -41,6 +42,11 @@ public sealed class Rigidbody2D : Component, ILiveMember
     [NonSerialized] internal Vector2 preStepVelocity;
     [NonSerialized] internal float writtenX, writtenY, writtenAngle;
     [NonSerialized] internal float keptZ, keptEulerX, keptEulerY;
+    // the poses the last two physics steps left (drawn between them), and the true pose kept while drawing
+    [NonSerialized] private float fromX, fromY, fromAngle, toX, toY, toAngle;
+    [NonSerialized] private bool hasPose, wasSynced;
+    [NonSerialized] private Vector3 truePosition;
+    [NonSerialized] private float trueAngle;
 
     public RigidbodyType2D bodyType
     {
@@ -152,6 +158,18 @@ public sealed class Rigidbody2D : Component, ILiveMember
     {
         get => _collisionDetectionMode;
         set { _collisionDetectionMode = value; if (body != null) ApplyCcd(); }
+    }
+
+    /// <summary>
+    /// Interpolate: the body is drawn at its pose between the last two physics steps, by how far the frame has
+    /// come toward the next step, so motion stepped at 50 Hz reads smooth at 60 frames a second. Only the drawn
+    /// pose moves; the transform, the body and every contact keep the stepped pose. A move by code is drawn at
+    /// once, without a slide from the old place.
+    /// </summary>
+    public RigidbodyInterpolation2D interpolation
+    {
+        get => _interpolation;
+        set { _interpolation = value; hasPose = false; }
     }
 
     /// <summary>Material for the body's colliders that name none themselves (read when they build their shapes).</summary>
@@ -346,6 +364,7 @@ public sealed class Rigidbody2D : Component, ILiveMember
     /// <summary>The transform was moved by code: put the body there (keeping its velocity) and wake it.</summary>
     internal void Teleport()
     {
+        hasPose = false;
         var t = transform;
         var p = t.position;
         var e = t.eulerAngles;
@@ -436,6 +455,48 @@ public sealed class Rigidbody2D : Component, ILiveMember
         if (moved) { t.position = new Vector3(p.X, p.Y, keptZ); writtenX = p.X; writtenY = p.Y; }
         if (turned) { t.eulerAngles = new Vector3(keptEulerX, keptEulerY, deg); writtenAngle = deg; }
         syncedVersion = t.version;
+        for (int i = 0; i < attached.Count; i++)
+            if (!attached[i].onBodyObject) attached[i].syncedVersion = attached[i].tf.version;
+    }
+
+    /// <summary>After a step: the step's pose becomes the one drawn toward, the one before it the one drawn from.</summary>
+    internal void RecordPose()
+    {
+        var p = body.Position;
+        float deg = body.Rotation * Mathf.Rad2Deg;
+        if (hasPose) { fromX = toX; fromY = toY; fromAngle = toAngle; }
+        else { fromX = p.X; fromY = p.Y; fromAngle = deg; hasPose = true; }
+        toX = p.X; toY = p.Y; toAngle = deg;
+    }
+
+    /// <summary>
+    /// Puts the transform at the drawn pose, a part <paramref name="t"/> of the way from the step before last to
+    /// the last one; false (nothing changed) when code has moved the transform since the step. A transform that
+    /// code only turned (a barrel's roll) is still drawn on its way, at the angle the code gave it.
+    /// </summary>
+    internal bool PoseForDrawing(float t)
+    {
+        var tr = tf;
+        if (!hasPose || tr == null) return false;
+        var p = tr.position;
+        if (p.x != toX || p.y != toY) return false;
+        wasSynced = tr.version == syncedVersion;
+        truePosition = p;
+        trueAngle = tr.eulerAngles.z;
+        tr.position = new Vector3(fromX + (toX - fromX) * t, fromY + (toY - fromY) * t, p.z);
+        if (wasSynced && !body.FixedRotation && fromAngle != toAngle)
+            tr.eulerAngles = new Vector3(keptEulerX, keptEulerY, fromAngle + Mathf.DeltaAngle(fromAngle, toAngle) * t);
+        return true;
+    }
+
+    /// <summary>Back to the stepped pose after drawing, as if the transform had never left it.</summary>
+    internal void RestoreAfterDrawing()
+    {
+        var tr = tf;
+        tr.position = truePosition;
+        if (tr.eulerAngles.z != trueAngle) tr.eulerAngles = new Vector3(keptEulerX, keptEulerY, trueAngle);
+        if (!wasSynced) return; // code's own change since the step is still for the physics to take
+        syncedVersion = tr.version;
         for (int i = 0; i < attached.Count; i++)
             if (!attached[i].onBodyObject) attached[i].syncedVersion = attached[i].tf.version;
     }

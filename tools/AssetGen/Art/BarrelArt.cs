@@ -4,8 +4,11 @@ using GirderHero.AssetGen.Output;
 namespace GirderHero.AssetGen.Art;
 
 /// <summary>
-/// Barrels, half a unit across: the side view (round end, for rolling) turns through four frames; the
-/// front view (the staves, held by the ape and falling down a ladder) has two. Normal and blue.
+/// Wooden barrels, about half a unit across, normal and blue. Rolling, a barrel shows its round head as it
+/// would from the side of its path: boards across it inside an iron hoop, the ends of the staves round the rim
+/// and a bung; the game turns the sprite with its speed, so the boards visibly roll, and the four frames turn
+/// them a quarter of the way between two of the game's turns for the animated use. Held by the ape and dropping
+/// down a ladder it shows its belly: bulging staves held by two iron hoops.
 /// </summary>
 public static class BarrelArt
 {
@@ -16,23 +19,29 @@ public static class BarrelArt
     {
         var (b, s, l) = Colours(blue);
         var c = new Canvas(16, 16);
-        // a bright iron hoop round the end so the barrel reads against dark and warm backdrops alike
-        c.Disc(8, 8, 7.6, Palette.SteelLight);
-        c.Disc(8.4, 8.4, 7.0, Palette.Steel);
-        c.Disc(8, 8, 6.2, s);
-        c.Disc(7.6, 7.6, 5.4, b);
-        c.EllipseRing(8, 8, 3.6, 3.6, 1, s);
-        double a = frame * Math.PI / 8;
-        for (int k = 0; k < 2; k++)
+        // the iron hoop round the head, then the ring of stave ends inside it
+        c.Disc(7.5, 7.5, 7.45, Palette.Steel);
+        c.EllipseRing(7.5, 7.5, 7.45, 7.45, 1, Palette.SteelLight);
+        c.Disc(7.5, 7.5, 6.1, s);
+        for (int k = 0; k < 12; k++)
         {
-            double aa = a + k * Math.PI / 2;
-            c.Line((int)Math.Round(8 + Math.Cos(aa) * 5), (int)Math.Round(8 + Math.Sin(aa) * 5),
-                   (int)Math.Round(8 - Math.Cos(aa) * 5), (int)Math.Round(8 - Math.Sin(aa) * 5), s);
+            double a = k * Math.PI / 6;
+            c.Plot((int)Math.Round(7.5 + Math.Cos(a) * 5.6), (int)Math.Round(7.5 + Math.Sin(a) * 5.6), b);
         }
-        c.Rect(7, 7, 2, 2, Palette.Band);
-        c.Plot(4, 4, l); c.Plot(5, 3, l); c.Plot(3, 5, l); c.Plot(6, 3, l);
-        // a bung that goes round with the barrel
-        c.Plot((int)Math.Round(8 + Math.Cos(a + 0.8) * 6.6), (int)Math.Round(8 + Math.Sin(a + 0.8) * 6.6), Palette.SteelLight);
+        // the head: three boards, their two seams turned with the frame
+        c.Disc(7.5, 7.5, 4.9, b);
+        double turn = frame * Math.PI / 8;
+        double dx = Math.Cos(turn), dy = Math.Sin(turn);
+        foreach (double off in new[] { -1.7, 1.7 })
+        {
+            double cx = 7.5 - dy * off, cy = 7.5 + dx * off;
+            double half = Math.Sqrt(Math.Max(0, 4.9 * 4.9 - off * off)) - 0.4;
+            c.Line((int)Math.Round(cx - dx * half), (int)Math.Round(cy - dy * half), (int)Math.Round(cx + dx * half), (int)Math.Round(cy + dy * half), s);
+        }
+        // the bung, on the middle board, and a glint on the hoop
+        c.Plot((int)Math.Round(7.5 + dx * 2.4), (int)Math.Round(7.5 + dy * 2.4), Palette.Outline);
+        c.Plot(3, 3, Palette.SteelLight); c.Plot(4, 2, Palette.SteelLight);
+        c.Plot(5, 5, l); c.Plot(6, 4, l);
         c.Outline(Palette.Outline);
         return c;
     }
@@ -41,13 +50,16 @@ public static class BarrelArt
     {
         var (b, s, l) = Colours(blue);
         var c = new Canvas(16, 14);
-        c.Rect(1, 1, 14, 12, b);
-        c.Rect(0, 3, 16, 8, b);
-        c.HLine(2, 13, 1, l); c.HLine(1, 14, 2, l);
-        c.HLine(2, 13, 12, s); c.HLine(1, 14, 11, s);
+        // the belly, wider in the middle than at the two heads
+        c.Rect(2, 1, 12, 12, b);
+        c.Rect(1, 2, 14, 10, b);
+        c.Rect(0, 4, 16, 6, b);
+        c.HLine(3, 12, 1, l); c.HLine(2, 13, 2, l);
+        c.HLine(3, 12, 12, s); c.HLine(1, 14, 11, s);
+        // stave seams down the belly (the second frame shifts them, as the barrel sways on its way down)
         for (int x = 2 + frame; x < 15; x += 3) c.VLine(x, 3, 10, s);
-        foreach (int hx in new[] { 3, 12 }) { c.VLine(hx, 1, 12, Palette.SteelLight); c.VLine(hx + 1, 1, 12, Palette.Steel); }
-        c.Plot(0, 3, Col.Clear); c.Plot(15, 3, Col.Clear); c.Plot(0, 10, Col.Clear); c.Plot(15, 10, Col.Clear);
+        // two iron hoops
+        foreach (int hy in new[] { 3, 9 }) { c.HLine(1, 14, hy, Palette.Steel); c.HLine(1, 14, hy + 1, Palette.SteelLight); }
         c.Outline(Palette.Outline);
         return c;
     }
