@@ -263,14 +263,7 @@ public class EnemyControllerBase : Behaviour
     /// <summary>As for the hero: no change while track 0 already plays the animation.</summary>
     public void SwicthAnimation(string anim, bool loop, float speed)
     {
-        if (skeletonAnimation == null || skeleton == null || skelAnimationState == null) return;
-        current = skeleton.Data.FindAnimation(anim);
-        if (current == null) return;
-        var playing = skelAnimationState.GetCurrent(0);
-        if (playing != null && playing.Animation == current) return;
-        skelAnimationState.SetAnimation(0, current, loop);
-        skeletonAnimation.loop = loop;
-        skeletonAnimation.timeScale = speed;
+        SkeletonSwitch.Play(skeletonAnimation, skeleton, skelAnimationState, ref current, anim, loop, speed);
     }
 
     private Vector2 Velocity => rgbd != null ? rgbd.velocity : Vector2.zero;

@@ -303,14 +303,7 @@ public partial class TarvoController : Behaviour
 
     public void SwicthAnimation(string anim, bool loop, float speed)
     {
-        if (skeletonAnimation == null || skeleton == null || skelAnimationState == null) return;
-        current = skeleton.Data.FindAnimation(anim);
-        if (current == null) return;
-        var playing = skelAnimationState.GetCurrent(0);
-        if (playing != null && playing.Animation == current) return;
-        skelAnimationState.SetAnimation(0, current, loop);
-        skeletonAnimation.loop = loop;
-        skeletonAnimation.timeScale = speed;
+        SkeletonSwitch.Play(skeletonAnimation, skeleton, skelAnimationState, ref current, anim, loop, speed);
     }
 
     // ---- conveyor belts ----

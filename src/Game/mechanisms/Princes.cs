@@ -47,14 +47,7 @@ public class Princes : Behaviour
     /// <summary>Plays an animation on track 0, unless it is the one already playing there.</summary>
     public void SwicthAnimation(string anim, bool loop, float speed)
     {
-        if (skeletonAnimation == null || skeleton == null) return;
-        current = skeleton.Data.FindAnimation(anim);
-        if (current == null) return;
-        var playing = skelAnimationState.GetCurrent(0);
-        if (playing != null && playing.Animation == current) return;
-        skelAnimationState.SetAnimation(0, current, loop);
-        skeletonAnimation.loop = loop;
-        skeletonAnimation.timeScale = speed;
+        SkeletonSwitch.Play(skeletonAnimation, skeleton, skelAnimationState, ref current, anim, loop, speed);
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)

@@ -85,6 +85,29 @@ public class FireEnemyTests : EnemyTest
     }
 
     [Fact]
+    public void AFireEnemyTurnsBackAtRandomEveryFiveToNineSecondsAboutHalfTheTime()
+    {
+        Rand.InitState(3);
+        Load();
+        // far from the floor's ends and the ladders, walking on the spot
+        var e = SpawnEnemy("FireEnemy", 6f, FloorTop + 0.02f);
+        e.speedMove = 0f;
+        var turns = new List<float>();
+        float facing = 1f;
+        for (int i = 0; i < 300 * 60; i++)
+        {
+            Engine.Frame(Frame60);
+            float now = Math.Sign(e.transform.localScale.x);
+            if (now != facing) turns.Add(Time.time);
+            facing = now;
+        }
+        // 300 s hold 33 to 60 draws of 51 in 101; a turn only ever at a draw, 5 s or more after the one before
+        Assert.InRange(turns.Count, 10, 40);
+        for (int i = 1; i < turns.Count; i++) Assert.True(turns[i] - turns[i - 1] >= 4.98f, $"turns at {turns[i - 1]} and {turns[i]}");
+        Assert.True(turns[0] >= 4.98f, $"first turn at {turns[0]}");
+    }
+
+    [Fact]
     public void TheSpawnerAddsExactlyOneFireEnemyAfterItsTime()
     {
         Load();
