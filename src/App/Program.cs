@@ -26,13 +26,15 @@ public static class Program
         var report = new Option<string>("--report") { Description = "write a state report when the run ends (- for standard output)", HelpName = "FILE|-" };
         var screenshot = new Option<string>("--screenshot") { Description = "save the last drawn frame as PNG (window runs)", HelpName = "FILE" };
         var dataDir = new Option<string>("--data-dir") { Description = "where the stored state and the log live", HelpName = "DIR" };
+        var noAds = new Option<bool>("--no-ads") { Description = "no advertising: no banner, no interstitials, no continue-by-video offer" };
 
-        var root = new RootCommand("Girder Hero: a 2D platformer.") { scene, headless, frames, seed, input, record, report, screenshot, dataDir };
+        var root = new RootCommand("Girder Hero: a 2D platformer.") { scene, headless, frames, seed, input, record, report, screenshot, dataDir, noAds };
         ParseResult parsed = root.Parse(JoinNegativeNumbers(args, "--frames", "--seed"));
         // the error that names an option says most ("--frames --data-dir: not a whole number" over "unrecognized DIR")
         if (parsed.Errors.Count > 0) return Fail(parsed.Errors.OrderBy(e => e.SymbolResult is OptionResult ? 0 : 1).First().Message);
         if (parsed.Action != null) return parsed.Invoke(); // --help, --version: the root itself has no action
 
+        GirderHero.Game.PluginService.adsEnabled = !parsed.GetValue(noAds);
         var options = new HostOptions
         {
             Scene = parsed.GetValue(scene) ?? "0", // the main menu

@@ -26,12 +26,14 @@ public abstract class GameTest : IDisposable
         TypeRegistry.Register(typeof(GameTest).Assembly);
         Screen.SetSize(1280, 720);
         StaticStrings.ResetRunValues();
+        PluginService.adsEnabled = true;
     }
 
     public virtual void Dispose()
     {
         Engine.Reset();
         StaticStrings.ResetRunValues();
+        PluginService.adsEnabled = true;
         ProjectSettings.Load(SettingsFile);
     }
 

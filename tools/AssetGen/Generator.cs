@@ -25,6 +25,7 @@ public static class Generator
         BackgroundArt.Build(set);
         UiArt.Build(set);
         MenuArt.Build(set);
+        AdArt.Build(set);
         MaskArt.Build(set);
         IconArt.Build(set);
         FontArt.Build(set);

@@ -15,7 +15,7 @@ public class ChangeScreenMode : Behaviour
 
     protected override void Awake()
     {
-        // the banner belongs to the facade's advertising; nothing to hide without it
+        if (PluginService.INSTANCE != null) PluginService.INSTANCE.unShowBanner();
         var sound = SoundManager.instance;
         if (sound != null) sound.PlayClip(sound.themeMusicPlay);
 

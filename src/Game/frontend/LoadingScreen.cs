@@ -52,7 +52,9 @@ public class LoadingScreen : Behaviour
     /// <summary>The scene-start reveal: hold game time 0.2 real seconds while the mask wipes the scene in.</summary>
     public void FadeOut()
     {
-        // an interstitial asked for by the previous scene is shown here once the service facade exists
+        // an interstitial the previous scene asked for
+        var facade = PluginService.INSTANCE;
+        if (facade != null && facade.canShowInterstitial) facade.ShowInterstitial();
         Time.timeScale = 0f;
         StartCoroutine(ActiveTimeScale());
         if (effect != null)

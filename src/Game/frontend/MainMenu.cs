@@ -42,8 +42,8 @@ public class MainMenu : Behaviour
 
     protected override void Start()
     {
-        // the banner and the two leaderboard reports belong to the facade's advertising and games-service
-        // controllers; a facade without them (or no facade) skips both
+        // the banner and the leaderboard reports go through the service facade; nothing to do without it
+        if (PluginService.INSTANCE != null) PluginService.INSTANCE.ShowBanner();
         if (freeModeButton != null)
             freeModeButton.sprite = LevelsCompleted() < FreeModeLevels ? freeModeLocked : freeModeUnlocked;
         GetTop10HighScore();

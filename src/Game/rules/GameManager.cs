@@ -226,7 +226,7 @@ public partial class GameManager : Behaviour
     {
         HideBanner();
         ClickSound();
-        // the service facade's interstitial flag is cleared here once the facade exists
+        if (PluginService.INSTANCE != null) PluginService.INSTANCE.canShowInterstitial = false;
 
         int index = SceneIndex;
         int next;
@@ -273,8 +273,13 @@ public partial class GameManager : Behaviour
     private void Leave(int scene)
     {
         ClickSound();
-        // with the service facade: hide the banner, and ask the next scene for an interstitial unless the
-        // end dialog gameOver is shown
+        // the next scene shows an interstitial, unless the game-over dialog (which had its own) is up
+        var facade = PluginService.INSTANCE;
+        if (facade != null)
+        {
+            facade.unShowBanner();
+            if (gameOver == null || !gameOver.activeSelf) facade.canShowInterstitial = true;
+        }
         if (resetGame) ResetAttribute();
         Reload(scene);
     }
@@ -589,12 +594,12 @@ public partial class GameManager : Behaviour
 
     // ---- the service facade: every step is skipped while the game has none ----
 
-    private static void ShowBanner() { }
-    private static void HideBanner() { }
-    private static void ShowInterstitial() { }
-    private static bool VideoReady() => false;
-    private static void ShowVideoReward() { }
-    private static bool FacadeOnline() => false;
+    private static void ShowBanner() => PluginService.INSTANCE?.ShowBanner();
+    private static void HideBanner() => PluginService.INSTANCE?.unShowBanner();
+    private static void ShowInterstitial() => PluginService.INSTANCE?.ShowInterstitial();
+    private static bool VideoReady() => PluginService.INSTANCE != null && PluginService.INSTANCE.CheckVideoReadyShow();
+    private static void ShowVideoReward() => PluginService.INSTANCE?.ShowVideoReward(0);
+    private static bool FacadeOnline() => PluginService.INSTANCE != null && PluginService.INSTANCE.isOnline();
     private static void AddScore(int value, string leaderboard) { }
     private static void UnlockAchievement(string id) { }
 

@@ -17,7 +17,11 @@ public class PluginService : Behaviour
     public bool canShowInterstitial;
     private int type = -1;
 
+    /// <summary>Advertising for the run: the command line can switch it off, and then no facade shows ads.</summary>
+    public static bool adsEnabled = true;
+
     [NonSerialized] private ShareAndRate shareAndRate;
+    [NonSerialized] private ADSANDROID ads;
 
     protected override void Awake()
     {
@@ -28,12 +32,52 @@ public class PluginService : Behaviour
         }
         INSTANCE = this;
         DontDestroyOnLoad(gameObject);
+        if (!adsEnabled) canAds = false;
         shareAndRate = GetComponent<ShareAndRate>();
+        ads = gameObject.AddComponent<ADSANDROID>();
     }
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(INSTANCE, this)) INSTANCE = null;
+    }
+
+    // ---- advertising: every failure is caught and ignored ----
+
+    public void ShowBanner()
+    {
+        if (!canAds) return;
+        try { ads?.ShowBanner(); }
+        catch (Exception) { }
+    }
+
+    public void unShowBanner()
+    {
+        try { ads?.UnShowBanner(); }
+        catch (Exception) { }
+    }
+
+    public void ShowInterstitial()
+    {
+        if (!canAds) return;
+        canShowInterstitial = false;
+        try { ads?.ShowInterstitial(); }
+        catch (Exception) { }
+    }
+
+    /// <summary>Shows a rewarded video that pays reward kind <paramref name="t"/> (0: continue the game).</summary>
+    public void ShowVideoReward(int t)
+    {
+        type = t;
+        try { ads?.UserOptToWatchAd(); }
+        catch (Exception) { }
+    }
+
+    /// <summary>Whether a rewarded video can be shown now (never with advertising switched off).</summary>
+    public bool CheckVideoReadyShow()
+    {
+        try { return canAds && ads != null && ads.CheckVideoReadyShow(); }
+        catch (Exception) { return false; }
     }
 
     // ---- rewarded video ----
@@ -88,4 +132,5 @@ public class PluginService : Behaviour
     // read by tests
     internal int RewardType { get => type; set => type = value; }
     internal GameObject ToastShown => toastTemp;
+    internal ADSANDROID Ads => ads;
 }

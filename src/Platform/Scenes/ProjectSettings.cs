@@ -24,6 +24,7 @@ public static class ProjectSettings
     private static string[] sortingNames = { "Default" };
     private static string[] buildList = Array.Empty<string>();
     private static Dictionary<string, string> addressList = new(StringComparer.Ordinal);
+    private static AdvertisingSettings adSettings = AdvertisingSettings.Default;
     // bit b of row a is set when layers a and b collide
     private static readonly uint[] collide = new uint[LayerMask.LayerCount];
     private static bool loaded;
@@ -45,6 +46,8 @@ public static class ProjectSettings
         EnsureLoaded();
         return name != null && addressList.TryGetValue(name, out var a) ? a : null;
     }
+    /// <summary>How the game's own house advertising behaves ("advertising" in the file).</summary>
+    public static AdvertisingSettings advertising { get { EnsureLoaded(); return adSettings; } }
     /// <summary>The file the settings came from; null while the built-in defaults apply.</summary>
     public static string file { get { EnsureLoaded(); return source; } }
 
@@ -113,6 +116,7 @@ public static class ProjectSettings
         sortingNames = parsed.sorting;
         buildList = parsed.scenes;
         addressList = parsed.addresses;
+        adSettings = parsed.advertising;
         Array.Copy(parsed.matrix, collide, collide.Length);
         landscape = parsed.landscape;
         portrait = parsed.portrait;
@@ -131,6 +135,7 @@ public static class ProjectSettings
         sortingNames = new[] { "Default" };
         buildList = Array.Empty<string>();
         addressList = new Dictionary<string, string>(StringComparer.Ordinal);
+        adSettings = AdvertisingSettings.Default;
         for (int i = 0; i < collide.Length; i++) collide[i] = uint.MaxValue;
         landscape = new Vector2(1280, 720);
         portrait = new Vector2(720, 1280);
@@ -156,6 +161,7 @@ public static class ProjectSettings
         public Vector2 landscape, portrait;
         public float ppu;
         public Dictionary<string, string> addresses = new(StringComparer.Ordinal);
+        public AdvertisingSettings advertising = AdvertisingSettings.Default;
     }
 
     private static Parsed Parse(string json, string label)
@@ -219,6 +225,9 @@ public static class ProjectSettings
                         break;
                     case "addresses":
                         ReadAddresses(prop.Value, p.addresses, label);
+                        break;
+                    case "advertising":
+                        p.advertising = ReadAdvertising(prop.Value, label);
                         break;
                     default:
                         throw Fail(label, $"unknown setting \"{prop.Name}\"");
@@ -294,6 +303,32 @@ public static class ProjectSettings
             if (!Application.IsOpenable(a, out var reason)) throw Fail(label, $"addresses: \"{prop.Name}\" cannot be opened: {reason}");
             addresses[prop.Name] = a;
         }
+    }
+
+    private static AdvertisingSettings ReadAdvertising(JsonElement e, string label)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw Fail(label, "advertising must be an object");
+        var a = AdvertisingSettings.Default;
+        foreach (var prop in e.EnumerateObject())
+        {
+            switch (prop.Name)
+            {
+                case "primaryLoadsFail": a = a with { primaryLoadsFail = Flag(prop, label) }; break;
+                case "secondaryLoadsFail": a = a with { secondaryLoadsFail = Flag(prop, label) }; break;
+                case "loadSeconds": a = a with { loadSeconds = Seconds(prop, label) }; break;
+                case "closeAfterSeconds": a = a with { closeAfterSeconds = Seconds(prop, label) }; break;
+                case "videoSeconds": a = a with { videoSeconds = Seconds(prop, label) }; break;
+                default: throw Fail(label, $"advertising: unknown setting \"{prop.Name}\"");
+            }
+        }
+        return a;
+
+        static bool Flag(JsonProperty p, string label) =>
+            p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False ? p.Value.GetBoolean() : throw Fail(label, $"advertising: \"{p.Name}\" must be true or false");
+
+        static float Seconds(JsonProperty p, string label) =>
+            p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out float v) && float.IsFinite(v) && v >= 0 && v <= 60
+                ? v : throw Fail(label, $"advertising: \"{p.Name}\" must be a number of seconds from 0 to 60");
     }
 
     private static void ReadResolution(JsonElement e, Parsed p, string label)

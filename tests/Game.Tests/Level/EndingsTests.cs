@@ -414,6 +414,7 @@ public class EndingsTests : LevelTest
     [Fact]
     public void Tapping_next_plays_the_next_level_and_restart_after_a_game_over_plays_scene_1_anew()
     {
+        PluginService.adsEnabled = false; // no interstitial card over the game-over dialog
         EveryLevelIsLevel1();
         var gm = StartLevel();
         gm.LevelCompleted();

@@ -240,6 +240,8 @@ public class InGameDialogTests : LevelTest
     /// <summary>An endless game on its last life: the hero falls once more and comes back no more.</summary>
     private static GameManager LoseTheLastLife(int rated)
     {
+        // no advertising, so no video to offer: the roads without one
+        PluginService.adsEnabled = false;
         PlayerPrefs.SetInt("Rated", rated);
         var gm = StartLevel();
         gm.Life = 1;

@@ -1,0 +1,181 @@
+using GirderHero.Game;
+using GirderHero.Platform;
+
+namespace GirderHero.Tests.Services;
+
+/// <summary>The advertising controller driven through the game's own house networks, in the "services" scene.</summary>
+public class AdvertisingTests : GameTest
+{
+    private PluginService facade;
+    private ADSANDROID ads;
+    private GameManager gm;
+
+    private const int LoadFrames = 70; // a load takes 1 real second
+
+    private void Load(bool primaryFails = false, bool secondaryFails = false)
+    {
+        if (primaryFails || secondaryFails)
+        {
+            string settings = File.ReadAllText(Assets.FullPath("settings", ".json"));
+            settings = settings.Replace("\"primaryLoadsFail\": false", $"\"primaryLoadsFail\": {(primaryFails ? "true" : "false")}")
+                               .Replace("\"secondaryLoadsFail\": false", $"\"secondaryLoadsFail\": {(secondaryFails ? "true" : "false")}");
+            ProjectSettings.LoadFromText(settings, "settings.json");
+        }
+        SceneManager.LoadSceneFile(Assets.FullPath("scenes/test/services", SceneManager.SceneExtension));
+        facade = PluginService.INSTANCE;
+        ads = facade.Ads;
+        gm = EngineObject.FindObjectOfType<GameManager>();
+        Frames(LoadFrames);
+    }
+
+    private static HouseAdCard Card => EngineObject.FindObjectOfType<HouseAdCard>();
+    private static GameObject Banner => Engine.AllObjects.FirstOrDefault(o => o.name == HouseAds.BannerName);
+
+    private static int LogCount(string part) => Debug.Lines.Count(l => l.message.Contains(part, StringComparison.Ordinal));
+
+    /// <summary>Runs real seconds of frames (the game's time scale does not matter to ads).</summary>
+    private static void Seconds(float s) => Frames((int)Math.Ceiling(s * 60));
+
+    [Theory]
+    [InlineData(false, false, true, true, true, true)]
+    [InlineData(true, false, false, false, true, true)]
+    [InlineData(false, true, true, true, false, false)]
+    [InlineData(true, true, false, false, false, false)]
+    public void EveryAdIsAskedForAtOnceAndArrivesAfterALoad(bool primaryFails, bool secondaryFails,
+        bool interstitial, bool rewarded, bool fullScreen, bool altRewarded)
+    {
+        Load(primaryFails, secondaryFails);
+        Assert.Equal(interstitial, ads.HasInterstitial);
+        Assert.Equal(rewarded, ads.HasRewarded);
+        Assert.Equal(fullScreen, ads.FullAdsReady);
+        Assert.Equal(altRewarded, ads.RewardAdsReady);
+        Assert.Equal(!primaryFails, Banner != null);
+        Assert.Equal(primaryFails, LogHas(LogLevel.Error, "interstitial ad failed to load an ad with error : "));
+        Assert.Equal(secondaryFails, LogHas(LogLevel.Error, "Error loading Ad Unit " + ADSANDROID.FullScreenPlacement));
+        // a video can be offered while either network has one
+        Assert.Equal(rewarded || altRewarded, facade.CheckVideoReadyShow());
+    }
+
+    [Fact]
+    public void TwoInterstitialsWithinThirtySecondsShowOneEvenWithANewOneReady()
+    {
+        Load();
+        facade.ShowInterstitial();
+        var card = Card;
+        Assert.NotNull(card);
+        Assert.True(ads.InPause);
+        Seconds(2.1f); // the close button has come
+        Assert.True(card.closeButton.activeSelf);
+        card.Close();
+        Seconds(1.2f);
+        Assert.True(ads.HasInterstitial); // the next one is loaded...
+        facade.ShowInterstitial();
+        Frames(1);
+        Assert.Null(Card); // ...but not shown inside the pause
+        Seconds(27f);
+        facade.ShowInterstitial();
+        Assert.NotNull(Card);
+    }
+
+    [Fact]
+    public void WithoutAPrimaryInterstitialTheSecondaryVideoShowsAndANewPrimaryOneIsAskedFor()
+    {
+        Load(primaryFails: true);
+        int failures = LogCount("interstitial ad failed to load");
+        facade.ShowInterstitial();
+        Assert.NotNull(Card);
+        Assert.True(ads.InPause);
+        Seconds(1.2f);
+        Assert.Equal(failures + 1, LogCount("interstitial ad failed to load"));
+    }
+
+    [Fact]
+    public void NothingReadyShowsNothingAndTheSecondaryIsLeftAlone()
+    {
+        Load(primaryFails: true, secondaryFails: true);
+        facade.ShowInterstitial();
+        Frames(1);
+        Assert.Null(Card);
+        Assert.False(ads.InPause);
+        Assert.False(facade.CheckVideoReadyShow());
+    }
+
+    public enum Network { Primary, Secondary }
+
+    [Theory]
+    [InlineData(Network.Primary, false)]
+    [InlineData(Network.Primary, true)]
+    [InlineData(Network.Secondary, false)]
+    [InlineData(Network.Secondary, true)]
+    public void ARewardedVideoPaysOnlyWhenWatchedToTheEnd(Network network, bool watched)
+    {
+        Load(primaryFails: network == Network.Secondary);
+        gm.Life = 0;
+        int loads = LogCount("Ad Loaded: " + ADSANDROID.RewardedPlacement);
+        Assert.True(facade.CheckVideoReadyShow());
+        facade.ShowVideoReward(0);
+        var card = Card;
+        Assert.NotNull(card);
+        Seconds(watched ? 5.1f : 2.1f);
+        Assert.Equal(0, gm.Life); // nothing is paid while the card is up
+        card.Close();
+        Frames(1);
+        Assert.Equal(watched ? 2 : 0, gm.Life);
+        Assert.Equal(watched ? -1 : 0, facade.RewardType);
+        Seconds(1.2f);
+        if (network == Network.Secondary)
+        {
+            // a completed video is loaded again; a skipped one is not
+            Assert.Equal(loads + (watched ? 1 : 0), LogCount("Ad Loaded: " + ADSANDROID.RewardedPlacement));
+            Assert.True(ads.RewardAdsReady);
+        }
+        else Assert.True(ads.HasRewarded); // closed: the next one is loaded
+    }
+
+    [Fact]
+    public void TheCountdownRunsInRealTimeEvenWhenTheGameStandsStill()
+    {
+        Load();
+        Time.timeScale = 0f;
+        facade.ShowVideoReward(0);
+        var card = Card;
+        Assert.Equal("5", card.countdown.text);
+        Assert.False(card.closeButton.activeSelf);
+        Seconds(2.05f);
+        Assert.Equal("3", card.countdown.text);
+        Assert.True(card.closeButton.activeSelf);
+        Seconds(3f);
+        Assert.Equal("", card.countdown.text);
+        Assert.True(card.Watched);
+    }
+
+    [Fact]
+    public void ABannerHiddenBeforeItArrivesStaysHiddenUntilAskedFor()
+    {
+        SceneManager.LoadSceneFile(Assets.FullPath("scenes/test/services", SceneManager.SceneExtension));
+        facade = PluginService.INSTANCE;
+        facade.unShowBanner();
+        Frames(LoadFrames);
+        Assert.False(Banner.activeSelf);
+        facade.ShowBanner();
+        Assert.True(Banner.activeSelf);
+        facade.unShowBanner();
+        Assert.False(Banner.activeSelf);
+    }
+
+    [Fact]
+    public void WithAdvertisingOffNothingShowsAndNoVideoIsOffered()
+    {
+        PluginService.adsEnabled = false;
+        Load();
+        Assert.False(facade.canAds);
+        facade.unShowBanner();
+        facade.ShowBanner();
+        Assert.False(Banner.activeSelf);
+        facade.canShowInterstitial = true;
+        facade.ShowInterstitial();
+        Assert.Null(Card);
+        Assert.True(facade.canShowInterstitial);
+        Assert.False(facade.CheckVideoReadyShow());
+    }
+}
