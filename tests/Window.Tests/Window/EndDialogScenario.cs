@@ -30,6 +30,8 @@ public static partial class Scenarios
         PlayerPrefs.SetInt("SmallestDead", 3);
         PlayerPrefs.SetInt("SmallestDeadSet", 1);
 
+        // the dialogs alone: no banner or interstitial card over them
+        PluginService.adsEnabled = false;
         TypeRegistry.Register(typeof(GameManager).Assembly);
         LoadingScreen.ApplyOrientationFor(1);
         SceneManager.LoadScene(1);
