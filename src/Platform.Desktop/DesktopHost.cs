@@ -203,6 +203,16 @@ public sealed class DesktopHost : IGameHost
         if (!shown) { window.Show(); shown = true; }
     }
 
+    public void HostKey(KeyCode key)
+    {
+        switch (key)
+        {
+            case KeyCode.F3: overlay.Toggle(); break;
+            case KeyCode.F11: window.ToggleFullScreen(); Screen.fullScreen = window.FullScreen; ApplyLayout(); break;
+            case KeyCode.F12: SaveF12Screenshot(); break;
+        }
+    }
+
     public string SaveScreenshot(string path)
     {
         if (!drewFrame) return "no frame was drawn yet";

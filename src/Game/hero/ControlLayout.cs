@@ -9,7 +9,8 @@ namespace GirderHero.Game;
 /// is held, and the two corners fit in the reserves <see cref="CameraFit"/> leaves beside (wide screen) or under
 /// (tall screen) the level: margin + 2 buttons + gap. The buttons are placed again only when the camera moves,
 /// zooms or changes its shape. A button no finger holds is drawn see-through (<see cref="releasedAlpha"/>); a
-/// held one is opaque.
+/// held one is opaque. While the keyboard or a gamepad steers (their presses hold fingers numbered from
+/// <see cref="FirstKeyFinger"/>), the buttons fade away; the first real touch or mouse click brings them back.
 /// </summary>
 public class ControlLayout : Behaviour
 {
@@ -23,6 +24,11 @@ public class ControlLayout : Behaviour
     public float nativeSize = 1.3f;
     /// <summary>Opacity of a button while no finger holds it.</summary>
     public float releasedAlpha = 0.7f;
+    /// <summary>Seconds the buttons take to fade away or come back.</summary>
+    public float fadeSeconds = 0.3f;
+
+    /// <summary>Keys and gamepad buttons press the controls with fingers from this number on; touches and the mouse are below.</summary>
+    public const int FirstKeyFinger = 100;
 
     private Transform left, right, up, down, jump;
     private readonly Controller[] buttons = new Controller[5];
@@ -32,6 +38,11 @@ public class ControlLayout : Behaviour
 
     /// <summary>True when the last layout was the portrait one.</summary>
     public bool portrait { get; private set; }
+
+    /// <summary>True while the keyboard or a gamepad steers: the buttons are faded away.</summary>
+    public bool keysInUse { get; private set; }
+
+    private float shown = 1f;
 
     protected override void Awake()
     {
@@ -61,14 +72,29 @@ public class ControlLayout : Behaviour
         Tint();
     }
 
-    /// <summary>Held buttons opaque, the others see-through.</summary>
+    /// <summary>Which kind of input steers: a key's finger going down hides the buttons, a touch's shows them.</summary>
+    private void WatchInput()
+    {
+        for (int i = 0; i < Input.touchCount; i++)
+        {
+            var t = Input.GetTouch(i);
+            if (t.phase != TouchPhase.Began) continue;
+            keysInUse = t.fingerId >= FirstKeyFinger;
+        }
+        float target = keysInUse ? 0f : 1f;
+        float step = fadeSeconds > 0f ? Time.unscaledDeltaTime / fadeSeconds : 1f;
+        shown = shown < target ? Mathf.Min(target, shown + step) : Mathf.Max(target, shown - step);
+    }
+
+    /// <summary>Held buttons opaque, the others see-through; all of them faded while keys steer.</summary>
     private void Tint()
     {
+        WatchInput();
         for (int i = 0; i < looks.Length; i++)
         {
             var image = looks[i];
             if (image == null) continue;
-            float a = buttons[i] != null && buttons[i].isPressed ? 1f : Mathf.Clamp01(releasedAlpha);
+            float a = shown * (buttons[i] != null && buttons[i].isPressed ? 1f : Mathf.Clamp01(releasedAlpha));
             if (image.color.a == a) continue;
             var c = image.color;
             c.a = a;

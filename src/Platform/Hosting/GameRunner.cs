@@ -247,10 +247,15 @@ public sealed class GameRunner : IDisposable
                 Recorder.Release(line.text);
                 return;
             case ScriptAction.Key:
-                InputFeed.KeyDown(line.key);
-                keysToLift.Add(line.key);
+            {
+                // Backspace is the back key, as the window's keyboard makes it; F3, F11 and F12 belong to the host
+                var key = line.key == KeyCode.Backspace ? KeyCode.Escape : line.key;
+                InputFeed.KeyDown(key);
+                keysToLift.Add(key);
+                if (key is KeyCode.F3 or KeyCode.F11 or KeyCode.F12) Host.HostKey(key);
                 Recorder.Key(line.key);
                 return;
+            }
             case ScriptAction.Tap:
                 Tap(line.position);
                 Recorder.Tap(line.position);

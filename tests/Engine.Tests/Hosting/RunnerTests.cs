@@ -71,6 +71,40 @@ public class RunnerTests : EngineTest
         return node.ToJsonString();
     }
 
+    /// <summary>The headless host, keeping the host keys a script gave it.</summary>
+    private sealed class KeyedHost : IGameHost
+    {
+        private readonly HeadlessHost inner = new();
+        public readonly List<string> keys = new();
+        public string Name => inner.Name;
+        public bool RealTime => inner.RealTime;
+        public void Open(GameRunner runner) => inner.Open(runner);
+        public bool BeginFrame(out double realSeconds) => inner.BeginFrame(out realSeconds);
+        public void PollInput(InputRecorder recorder) => inner.PollInput(recorder);
+        public void Render() => inner.Render();
+        public void EndFrame() => inner.EndFrame();
+        public string SaveScreenshot(string path) => inner.SaveScreenshot(path);
+        public void HostKey(KeyCode key) => keys.Add($"{Time.frameCount} {key}");
+        public void Dispose() => inner.Dispose();
+    }
+
+    [Fact]
+    public void TheScriptPressesEveryKeyTheWindowBinds()
+    {
+        string script = Script("""
+            2 key Escape
+            4 key Backspace    # the back key too, as on the keyboard
+            5 key F3
+            6 key F11
+            7 key F12
+            8 quit
+            """);
+        var host = new KeyedHost();
+        using (var runner = new GameRunner(Options(frames: null, input: script), host)) Assert.Equal(0, runner.Run());
+        Assert.Equal(new[] { "2 Escape", "4 Escape" }, HostTestTouches.seen);
+        Assert.Equal(new[] { "5 F3", "6 F11", "7 F12" }, host.keys);
+    }
+
     [Fact]
     public void TheScriptDrivesTapsTouchesKeysAndControlPressesFrameByFrame()
     {

@@ -310,6 +310,29 @@ public class ControlTests : HeroTest
         Assert.Equal(released, Alpha(name), 3);
     }
 
+    [Fact]
+    public void WhileKeysSteerTheButtonsFadeAwayAndTheFirstTouchBringsThemBack()
+    {
+        Load();
+        var layout = GameObject.Find("Controls").GetComponent<ControlLayout>();
+        // a key holds Left (its own finger on the button): the hero walks, the buttons go
+        InputFeed.FingerDown(ControlLayout.FirstKeyFinger, ScreenOf("Left"));
+        Frames(30);
+        Assert.True(Pressing(Button("Left")));
+        Assert.True(layout.keysInUse);
+        foreach (var n in Names) Assert.Equal(0f, Alpha(n), 3);
+        InputFeed.FingerUp(ControlLayout.FirstKeyFinger);
+        Frames(30);
+        foreach (var n in Names) Assert.Equal(0f, Alpha(n), 3);
+        // a finger touches the screen (a mouse click is touch 0): back they come, see-through as before
+        InputFeed.FingerDown(0, new Vector2(640, 600));
+        Frames(2);
+        InputFeed.FingerUp(0);
+        Frames(30);
+        Assert.False(layout.keysInUse);
+        foreach (var n in Names) Assert.Equal(layout.releasedAlpha, Alpha(n), 3);
+    }
+
     [Theory]
     [InlineData("Left")]
     [InlineData("Right")]
