@@ -9,12 +9,7 @@ namespace GirderHero.Tests.Level;
 /// </summary>
 public class InGameDialogTests : LevelTest
 {
-    private const int Fade = 12; // frames of 1/60 s that cover the 0.2-second dialog tweens
-
     private static GameObject PauseButton() => GameObject.Find("Canvas/HUD/PauseButton");
-    private static GameObject In(GameObject dialog, string child) => dialog.transform.Find(child).gameObject;
-    private static float Scale(GameObject go) => go.transform.localScale.x;
-    private static bool CanPause(GameManager gm) => Field<bool>(gm, "canPause");
 
     private static GameManager OpenPause()
     {

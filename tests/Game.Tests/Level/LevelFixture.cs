@@ -98,6 +98,15 @@ public abstract class LevelTest : GameTest
 
     protected static Text HudText(string name) => GameObject.Find("Canvas/HUD/" + name).GetComponent<Text>();
 
+    // ---- the dialogs ----
+
+    /// <summary>Frames of 1/60 s that cover the 0.2-second dialog tweens.</summary>
+    protected const int Fade = 12;
+
+    protected static GameObject In(GameObject dialog, string child) => dialog.transform.Find(child).gameObject;
+    protected static float Scale(GameObject go) => go.transform.localScale.x;
+    protected static bool CanPause(GameManager gm) => Field<bool>(gm, "canPause");
+
     /// <summary>A finger on the object's screen centre for a frame, as a player taps it.</summary>
     protected static void Tap(GameObject target)
     {
