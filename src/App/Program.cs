@@ -26,14 +26,16 @@ public static class Program
         var report = new Option<string>("--report") { Description = "write a state report when the run ends (- for standard output)", HelpName = "FILE|-" };
         var screenshot = new Option<string>("--screenshot") { Description = "save the last drawn frame as PNG (window runs)", HelpName = "FILE" };
         var dataDir = new Option<string>("--data-dir") { Description = "where the stored state and the log live", HelpName = "DIR" };
+        var events = new Option<bool>("--events") { Description = "print the stored analytics events as JSON lines and exit" };
         var noAds = new Option<bool>("--no-ads") { Description = "no advertising: no banner, no interstitials, no continue-by-video offer" };
 
-        var root = new RootCommand("Girder Hero: a 2D platformer.") { scene, headless, frames, seed, input, record, report, screenshot, dataDir, noAds };
+        var root = new RootCommand("Girder Hero: a 2D platformer.") { scene, headless, frames, seed, input, record, report, screenshot, dataDir, noAds, events };
         ParseResult parsed = root.Parse(JoinNegativeNumbers(args, "--frames", "--seed"));
         // the error that names an option says most ("--frames --data-dir: not a whole number" over "unrecognized DIR")
         if (parsed.Errors.Count > 0) return Fail(parsed.Errors.OrderBy(e => e.SymbolResult is OptionResult ? 0 : 1).First().Message);
         if (parsed.Action != null) return parsed.Invoke(); // --help, --version: the root itself has no action
 
+        if (parsed.GetValue(events)) return PrintEvents(parsed.GetValue(dataDir), Console.Out);
         GirderHero.Game.PluginService.adsEnabled = !parsed.GetValue(noAds);
         var options = new HostOptions
         {
@@ -115,6 +117,26 @@ public static class Program
         {
             runner.Dispose();
         }
+    }
+
+    /// <summary>The analytics events kept in the data folder's store, one JSON object a line, oldest first.</summary>
+    public static int PrintEvents(string dataDir, TextWriter output)
+    {
+        string folder = DataFolder.Resolve(dataDir);
+        if (!File.Exists(Path.Combine(folder, LocalStore.FileName)))
+        {
+            output.Flush();
+            return 0; // nothing stored yet
+        }
+        LocalStore.Open(folder);
+        try
+        {
+            foreach (var e in ServiceTables.Events())
+                output.WriteLine(System.Text.Json.JsonSerializer.Serialize(new { e.id, e.at, e.name, e.param, e.value }));
+        }
+        finally { LocalStore.CloseCurrent(); }
+        output.Flush();
+        return 0;
     }
 
     /// <summary>The window host for runs without --headless: the one place that picks it.</summary>

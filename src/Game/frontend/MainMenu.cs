@@ -44,6 +44,7 @@ public class MainMenu : Behaviour
     {
         // the banner and the leaderboard reports go through the service facade; nothing to do without it
         if (PluginService.INSTANCE != null) PluginService.INSTANCE.ShowBanner();
+        UpdateLeaderboard();
         if (freeModeButton != null)
             freeModeButton.sprite = LevelsCompleted() < FreeModeLevels ? freeModeLocked : freeModeUnlocked;
         GetTop10HighScore();
@@ -204,9 +205,26 @@ public class MainMenu : Behaviour
         if (PluginService.INSTANCE != null) PluginService.INSTANCE.ShareButton();
     }
 
-    public void Leaderboard() => ClickSound();
+    public void Leaderboard()
+    {
+        ClickSound();
+        if (PluginService.INSTANCE != null) PluginService.INSTANCE.showLeaderBoard();
+    }
 
-    public void Achievement() => ClickSound();
+    public void Achievement()
+    {
+        ClickSound();
+        if (PluginService.INSTANCE != null) PluginService.INSTANCE.showAchievement();
+    }
+
+    /// <summary>The stored progress to the two leaderboards (a free-mode record only once there is one).</summary>
+    private static void UpdateLeaderboard()
+    {
+        var facade = PluginService.INSTANCE;
+        if (facade == null) return;
+        facade.AddScore(LevelsCompleted(), Googleid.leaderboard_top_level_passed);
+        if (SmallestDead.TryRead(out int record)) facade.AddScore(record, Googleid.leaderboard_smallest_dead_when_passed_free_mode);
+    }
 
     /// <summary>Opens the game's store page in the browser.</summary>
     public void Rate()

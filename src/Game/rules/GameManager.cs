@@ -600,8 +600,8 @@ public partial class GameManager : Behaviour
     private static bool VideoReady() => PluginService.INSTANCE != null && PluginService.INSTANCE.CheckVideoReadyShow();
     private static void ShowVideoReward() => PluginService.INSTANCE?.ShowVideoReward(0);
     private static bool FacadeOnline() => PluginService.INSTANCE != null && PluginService.INSTANCE.isOnline();
-    private static void AddScore(int value, string leaderboard) { }
-    private static void UnlockAchievement(string id) { }
+    private static void AddScore(int value, string leaderboard) => PluginService.INSTANCE?.AddScore(value, leaderboard);
+    private static void UnlockAchievement(string id) => PluginService.INSTANCE?.UnlockAchievement(id);
 
     /// <summary>The settings' name of the game's page, where the player rates it.</summary>
     public const string StorePageAddress = "storePage";

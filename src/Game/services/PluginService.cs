@@ -22,6 +22,8 @@ public class PluginService : Behaviour
 
     [NonSerialized] private ShareAndRate shareAndRate;
     [NonSerialized] private ADSANDROID ads;
+    [NonSerialized] private GooglePlayServiceANDROID games;
+    [NonSerialized] private GoogleAnalytic analytics;
 
     protected override void Awake()
     {
@@ -34,6 +36,8 @@ public class PluginService : Behaviour
         DontDestroyOnLoad(gameObject);
         if (!adsEnabled) canAds = false;
         shareAndRate = GetComponent<ShareAndRate>();
+        analytics = GetComponent<GoogleAnalytic>();
+        games = gameObject.AddComponent<GooglePlayServiceANDROID>();
         ads = gameObject.AddComponent<ADSANDROID>();
     }
 
@@ -99,6 +103,28 @@ public class PluginService : Behaviour
 
     public bool CheckSigninGoogle() => logined;
 
+    // ---- games service: reports are skipped while signed out ----
+
+    public void showLeaderBoard() => games?.showLeaderBoard();
+
+    public void AddScore(int score, string id) => games?.AddScore(score, id);
+
+    public void AddScore_Ex(long score, string id) => games?.AddScore(score, id);
+
+    public void showAchievement() => games?.showAchievement();
+
+    public void UnlockAchievement(string id) => games?.UnlockAchievement(id);
+
+    public void IncrementingAchievement(string id, int step) => games?.IncrementingAchievement(id, step);
+
+    public void signinGoogle() => games?.SignIn();
+
+    // ---- analytics ----
+
+    public void GA_AddOncreat(string ScreenName) => analytics?.GA_AddOncreat(ScreenName);
+
+    public void GA_GetEvent(string EventName) => analytics?.GA_GetEvent(EventName);
+
     // ---- toasts, sharing, rating, feedback ----
 
     public void ShowToast(string mes) => ShowToastIOSAndAndroid(mes);
@@ -133,4 +159,5 @@ public class PluginService : Behaviour
     internal int RewardType { get => type; set => type = value; }
     internal GameObject ToastShown => toastTemp;
     internal ADSANDROID Ads => ads;
+    internal GooglePlayServiceANDROID Games => games;
 }

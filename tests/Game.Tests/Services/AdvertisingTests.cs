@@ -4,11 +4,9 @@ using GirderHero.Platform;
 namespace GirderHero.Tests.Services;
 
 /// <summary>The advertising controller driven through the game's own house networks, in the "services" scene.</summary>
-public class AdvertisingTests : GameTest
+public class AdvertisingTests : ServiceTest
 {
-    private PluginService facade;
     private ADSANDROID ads;
-    private GameManager gm;
 
     private const int LoadFrames = 70; // a load takes 1 real second
 
@@ -21,11 +19,8 @@ public class AdvertisingTests : GameTest
                                .Replace("\"secondaryLoadsFail\": false", $"\"secondaryLoadsFail\": {(secondaryFails ? "true" : "false")}");
             ProjectSettings.LoadFromText(settings, "settings.json");
         }
-        SceneManager.LoadSceneFile(Assets.FullPath("scenes/test/services", SceneManager.SceneExtension));
-        facade = PluginService.INSTANCE;
+        LoadServices(LoadFrames);
         ads = facade.Ads;
-        gm = EngineObject.FindObjectOfType<GameManager>();
-        Frames(LoadFrames);
     }
 
     private static HouseAdCard Card => EngineObject.FindObjectOfType<HouseAdCard>();
@@ -152,8 +147,7 @@ public class AdvertisingTests : GameTest
     [Fact]
     public void ABannerHiddenBeforeItArrivesStaysHiddenUntilAskedFor()
     {
-        SceneManager.LoadSceneFile(Assets.FullPath("scenes/test/services", SceneManager.SceneExtension));
-        facade = PluginService.INSTANCE;
+        LoadServices(0);
         facade.unShowBanner();
         Frames(LoadFrames);
         Assert.False(Banner.activeSelf);

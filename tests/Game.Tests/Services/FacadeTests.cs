@@ -4,18 +4,9 @@ using GirderHero.Platform;
 namespace GirderHero.Tests.Services;
 
 /// <summary>The service facade of the "services" scene: one for the run, the reward's pay-out, toasts, share, rate, feedback.</summary>
-public class FacadeTests : GameTest
+public class FacadeTests : ServiceTest
 {
-    private PluginService facade;
-    private GameManager gm;
-
-    private void Load()
-    {
-        SceneManager.LoadSceneFile(Assets.FullPath("scenes/test/services", SceneManager.SceneExtension));
-        facade = PluginService.INSTANCE;
-        gm = EngineObject.FindObjectOfType<GameManager>();
-        Frames(2);
-    }
+    private void Load() => LoadServices(2);
 
     public override void Dispose()
     {
