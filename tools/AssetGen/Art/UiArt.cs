@@ -170,6 +170,16 @@ public static class UiArt
         atlas.Add("toast", toast, border: new[] { 12, 12, 12, 12 });
         var white = new Canvas(4, 4); white.Fill(Palette.White);
         atlas.Add("white", white);
+
+        // the sparks a pressed button throws out, white so each button tints its own
+        var spark = new Canvas(16, 16);
+        Star(spark, 8, 8.5, 7.5, Palette.White.WithA(150));
+        Star(spark, 8, 8.5, 5.5, Palette.White);
+        atlas.Add("burst_star", spark);
+        var dot = new Canvas(12, 12);
+        dot.Disc(6, 6, 5.5, Palette.White.WithA(110));
+        dot.Disc(6, 6, 3.5, Palette.White);
+        atlas.Add("burst_dot", dot);
         set.AddAtlas(atlas);
     }
 }
