@@ -30,14 +30,7 @@ public class Level1FeelTests : LevelTest
         return template;
     }
 
-    private static float Top(string girder, float x)
-    {
-        var g = GameObject.Find("Level/Girders/" + girder);
-        var box = g.GetComponent<BoxCollider2D>();
-        float a = g.transform.eulerAngles.z * Mathf.Deg2Rad;
-        var c = g.transform.position;
-        return c.y + MathF.Tan(a) * (x - c.x) + box.size.y * 0.5f / MathF.Cos(a);
-    }
+    private static float Top(string girder, float x) => Level1ScriptTests.GirderTop(girder, x);
 
     /// <summary>
     /// One meeting: a barrel rolling down the girder from <paramref name="from"/> at its running speed, the hero at
@@ -166,5 +159,30 @@ public class Level1FeelTests : LevelTest
         body.velocity = Vector2.zero;
         hero.transform.position = new Vector3(drum.x, drum.y + 1.7f, 0f);
         Assert.True(FramesUntil(() => hero.playerDead, 30), $"the fire did not kill: the hero at {hero.transform.position}, on the ground {hero.isOnGround}");
+    }
+
+    [Theory]
+    [InlineData("Girder 0", 0f, false)]
+    [InlineData("Girder 0", 0f, true)]
+    [InlineData("Girder 3", 2f, true)]
+    public void ALandingSinksAtMostTwoPixelsIntoTheGirderAndOnlyWhileRunning(string girder, float x, bool running)
+    {
+        Start(girder, x);
+        float rest = hero.transform.position.y - Top(girder, hero.transform.position.x);
+        hero.Jump();
+        bool left = false;
+        for (int i = 0; i < 90; i++)
+        {
+            if (running) hero.Walk(true);
+            Frames(1);
+            var p = hero.transform.position;
+            float over = p.y - Top(girder, p.x);
+            left |= over > 0.5f;
+            // a pixel of the art is 1/32 of a unit: a standing jump lands without a pixel's sink, a running one
+            // onto the slope for at most two, for one physics step (a landing at the old jump's speed sank four)
+            float most = running ? 2.2f / 32f : 1f / 32f;
+            if (left) Assert.True(over > rest - most, $"frame {i}: the feet are {rest - over:F3} under their resting height");
+        }
+        Assert.True(left && hero.isOnGround, "no jump and landing");
     }
 }

@@ -19,7 +19,7 @@ public class Level1ScriptTests : IDisposable
     }
 
     /// <summary>Where the top of a girder of level 1 is at x: its box, turned, seen from above.</summary>
-    private static float GirderTop(string name, float x)
+    internal static float GirderTop(string name, float x)
     {
         var g = GameObject.Find("Level/Girders/" + name);
         var box = g.GetComponent<BoxCollider2D>();
