@@ -49,8 +49,8 @@ public class ADSANDROID : Behaviour, IAltAdsInitializationListener, IAltAdsLoadL
 
     public void ShowBanner()
     {
-        if (bannerView != null) bannerView.Show();
-        else RequestBanner();
+        if (bannerView == null) RequestBanner();
+        bannerView.Show();
     }
 
     public void UnShowBanner()

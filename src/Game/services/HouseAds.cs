@@ -103,7 +103,8 @@ public static class HouseAds
     {
         private readonly Behaviour host;
         private GameObject strip;
-        private bool hidden, destroyed, loading;
+        // a desktop game lays no strip over play: the banner shows once asked for, not when it arrives
+        private bool hidden = true, destroyed, loading;
         public event Action<string> Loaded, LoadFailed;
 
         public Banner(Behaviour host) => this.host = host;
