@@ -51,6 +51,8 @@ public class Level1FeelTests : LevelTest
             if (running) hero.Walk(toward < 0);
             if (i == jumpFrame) hero.Jump();
             Frames(1);
+            // the room over the girder: at the top of the jump the head stays clear of the girder above
+            Assert.False(hero.canJumpIgnoreGround, $"{girder}: the head met the girder above at {hero.transform.position}");
             if (!barrel || (barrel.transform.position.x - hero.transform.position.x) * toward < -1.5f) break;
         }
         hero.CancelWalk();
