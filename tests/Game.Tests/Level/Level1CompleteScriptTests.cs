@@ -80,4 +80,31 @@ public class Level1CompleteScriptTests : IDisposable
         Assert.Equal(4, prefs.GetProperty("CurrentLive_0").GetInt32());
         Assert.Equal(0f, root.GetProperty("timeScale").GetSingle());
     }
+
+    [Fact]
+    public void TheDialogsNextButtonAfterTheScriptSavesLevel2AndPlaysIt()
+    {
+        // the winning script, then a tap on the level-complete dialog's Next
+        string committed = Assets.FullPath("scripts/level1-complete", ".txt");
+        var lines = File.ReadAllLines(committed).Where(l => !l.TrimStart().EndsWith("quit") && !l.Contains(" quit ")).ToList();
+        var seed = int.Parse(Regex.Match(lines[0], @"seed (\d+)").Groups[1].Value);
+        lines.Add("1650 tap @Canvas/Dialogs/LevelCompleted/Dialog/Next");
+        lines.Add("1760 quit");
+        string script = Path.Combine(dir, "win-and-next.txt");
+        File.WriteAllLines(script, lines);
+        Screen.SetSize(1280, 720);
+        var options = new HostOptions
+        {
+            Headless = true, Scene = "1", Seed = seed, InputFile = script, DataDir = Path.Combine(dir, "data"),
+            GameAssemblies = new[] { typeof(TarvoController).Assembly }, StandardOutput = new StringWriter(),
+        };
+        using var runner = new GameRunner(options, new HeadlessHost());
+        runner.Boot();
+        while (runner.Step()) { }
+        Assert.Equal(2, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal(2, PlayerPrefs.GetInt("CurrentLevel_0"));
+        Assert.Equal(1, PlayerPrefs.GetInt("LevelCompleted"));
+        Assert.Equal(4, PlayerPrefs.GetInt("CurrentLive_0"));
+        runner.Finish();
+    }
 }
