@@ -25,9 +25,9 @@ public class ButtonEx : Button
     /// <summary>Seconds a spark lives.</summary>
     public float burstTime = 0.45f;
     /// <summary>How far a spark flies, in canvas units.</summary>
-    public float burstDistance = 90f;
+    public float burstDistance = 120f;
     /// <summary>A spark's size at the start, in canvas units.</summary>
-    public float burstSize = 22f;
+    public float burstSize = 32f;
 
     [NonSerialized] private bool held, shownPressed;
     [NonSerialized] private Vector3 restScale;
