@@ -5,7 +5,8 @@ namespace GirderHero.Game;
 /// <summary>
 /// A house advertising card on screen, timed in real seconds: its close button comes after a moment; a video
 /// card counts down, and closing it before the end counts as skipped. The reward of a watched video is paid as
-/// the card closes, so the game goes on only once the player is back.
+/// the card closes, so the game goes on only once the player is back. The game stands still behind the card
+/// and goes on at the pace it had (or was given meanwhile, as by the scene-start reveal) when the card closes.
 /// </summary>
 public class HouseAdCard : Behaviour
 {
@@ -18,6 +19,8 @@ public class HouseAdCard : Behaviour
     private Action rewarded;
     private bool done;
     private int shownSecond = -1;
+    private float resumeScale = 1f;
+    private bool holding;
 
     public void Present(Sprite sprite, float closeAfterSeconds, float video, Action<bool> onClosed, Action onRewarded)
     {
@@ -28,7 +31,19 @@ public class HouseAdCard : Behaviour
         rewarded = onRewarded;
         elapsed = 0f;
         if (closeButton != null) closeButton.SetActive(closeAfter <= 0f);
+        holding = false;
         Tick();
+    }
+
+    // at the end of the frame, so the pace the game set for itself around the card (a game over stops it in the
+    // same call that asks for the card) is the one noted; later a pace set meanwhile (the scene-start reveal
+    // ending) replaces it, and the game is held back
+    protected override void LateUpdate()
+    {
+        if (done) return;
+        if (!holding || Time.timeScale != 0f) resumeScale = Time.timeScale;
+        holding = true;
+        Time.timeScale = 0f;
     }
 
     /// <summary>Whether the video ran to its end (a card without a video always counts as seen).</summary>
@@ -55,6 +70,7 @@ public class HouseAdCard : Behaviour
     {
         if (done) return;
         done = true;
+        if (holding) Time.timeScale = resumeScale;
         bool watched = Watched;
         if (watched) rewarded?.Invoke();
         closed?.Invoke(watched);

@@ -60,4 +60,24 @@ public class ContinueByVideoTests : LevelTest
         Frames(Fade);
         Assert.True(gm.gameOver.activeSelf);
     }
+
+    [Fact]
+    public void TheInterstitialAfterAGameOverLeavesTheGameStoppedOnItsDialog()
+    {
+        var gm = StartLevel();
+        Frames(60); // the house ads have loaded
+        gm.GameOver();
+        var card = Card;
+        Assert.NotNull(card);
+        Frames(130);
+        Tap(card.closeButton);
+        Assert.Null(Card);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(gm.gameOver.activeSelf);
+        Tap(DialogRestart(gm));
+        Frames(50);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    private static GameObject DialogRestart(GameManager gm) => gm.gameOver.transform.Find("Dialog/Restart").gameObject;
 }

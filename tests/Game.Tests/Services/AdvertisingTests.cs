@@ -144,6 +144,40 @@ public class AdvertisingTests : ServiceTest
         Assert.True(card.Watched);
     }
 
+    [Theory]
+    [InlineData(1f, false)] // an interstitial over play
+    [InlineData(0f, false)] // over the game-over dialog
+    [InlineData(0f, true)]  // a video over the continue offer, which the reward ends
+    public void TheGameStandsStillBehindACardAndGoesOnAtItsPaceAfter(float before, bool video)
+    {
+        Load();
+        Time.timeScale = before;
+        if (video) facade.ShowVideoReward(0);
+        else facade.ShowInterstitial();
+        var card = Card;
+        Frames(1);
+        Assert.Equal(0f, Time.timeScale);
+        Seconds(5.1f);
+        Assert.Equal(0f, Time.timeScale);
+        card.Close();
+        Assert.Equal(video ? 1f : before, Time.timeScale);
+    }
+
+    [Fact]
+    public void APaceSetWhileTheCardIsUpIsTheOneTheGameGoesOnWith()
+    {
+        Load();
+        Time.timeScale = 0f;
+        facade.ShowInterstitial();
+        var card = Card;
+        Time.timeScale = 1f; // as the scene-start reveal ends
+        Frames(1);
+        Assert.Equal(0f, Time.timeScale);
+        Seconds(2.1f);
+        card.Close();
+        Assert.Equal(1f, Time.timeScale);
+    }
+
     [Fact]
     public void ABannerHiddenBeforeItArrivesStaysHiddenUntilAskedFor()
     {
