@@ -54,7 +54,8 @@ public sealed class RaylibInputDevices : IInputDevices
 /// bound to that control (<see cref="ControlBinding"/>), so the game sees an ordinary finger on the button.
 /// A binding may name its own keys and gamepad buttons (raylib's names: "Space", "J", "RightFaceDown");
 /// otherwise a control has its standard ones, and the left stick leans to the four directions.
-/// Escape, Backspace and the gamepad's Start are the back key (Escape to the game).
+/// Escape, Backspace and the gamepad's Start or B are the back key (Escape to the game). The arrows, WASD, Enter,
+/// Space, the D-pad, the stick and the pad's A also reach the game as keys, for the UI's focus (<see cref="FocusNavigator"/>).
 /// </summary>
 public sealed class DesktopInput
 {
@@ -110,6 +111,7 @@ public sealed class DesktopInput
         PollMouse();
         AddBoundControls();
         for (int i = 0; i < controls.Count; i++) PollControl(i);
+        PollNavigation();
         PollBack();
         this.recorder = null;
     }
@@ -188,6 +190,8 @@ public sealed class DesktopInput
     {
         var c = controls[index];
         var binding = ControlBinding.Find(c.name);
+        // bound buttons give way to the UI's focus while it is shown: the keys move and press the focus
+        if (binding != null && FocusNavigator.Visible && binding.GetComponent<Selectable>() != null) return false;
         var keys = binding != null ? binding.EffectiveKeys() : ControlBinding.StandardKeys(c.name);
         for (int k = 0; k < keys.Count; k++) if (KeyDown(keys[k])) return true;
         var buttons = binding != null ? binding.EffectiveGamepadButtons() : ControlBinding.StandardGamepadButtons(c.name);
@@ -231,11 +235,53 @@ public sealed class DesktopInput
         }
     }
 
+    /// <summary>A key the UI's focus reads, with the keyboard keys, the gamepad button and the stick lean that give it.</summary>
+    private readonly record struct NavigationKey(KeyCode code, KeyboardKey key, KeyboardKey alsoKey, GamepadButton button, int stickX, int stickY);
+
+    private static readonly NavigationKey[] navigationKeys =
+    {
+        new(KeyCode.Up, KeyboardKey.Up, KeyboardKey.Null, GamepadButton.LeftFaceUp, 0, -1),
+        new(KeyCode.Down, KeyboardKey.Down, KeyboardKey.Null, GamepadButton.LeftFaceDown, 0, 1),
+        new(KeyCode.Left, KeyboardKey.Left, KeyboardKey.Null, GamepadButton.LeftFaceLeft, -1, 0),
+        new(KeyCode.Right, KeyboardKey.Right, KeyboardKey.Null, GamepadButton.LeftFaceRight, 1, 0),
+        new(KeyCode.W, KeyboardKey.W, KeyboardKey.Null, GamepadButton.Unknown, 0, 0),
+        new(KeyCode.S, KeyboardKey.S, KeyboardKey.Null, GamepadButton.Unknown, 0, 0),
+        new(KeyCode.A, KeyboardKey.A, KeyboardKey.Null, GamepadButton.Unknown, 0, 0),
+        new(KeyCode.D, KeyboardKey.D, KeyboardKey.Null, GamepadButton.Unknown, 0, 0),
+        new(KeyCode.Return, KeyboardKey.Enter, KeyboardKey.KpEnter, GamepadButton.RightFaceDown, 0, 0),
+        new(KeyCode.Space, KeyboardKey.Space, KeyboardKey.Null, GamepadButton.Unknown, 0, 0),
+    };
+
+    private readonly bool[] navigationHeld = new bool[navigationKeys.Length];
+
+    /// <summary>
+    /// The keys the UI's focus moves and presses with, told to the input layer as keys (the focus stays off
+    /// while a control can be pressed, so in play these only steer the hero).
+    /// </summary>
+    private void PollNavigation()
+    {
+        for (int i = 0; i < navigationKeys.Length; i++)
+        {
+            var n = navigationKeys[i];
+            bool down = devices.IsKeyDown(n.key) || (n.alsoKey != KeyboardKey.Null && devices.IsKeyDown(n.alsoKey));
+            for (int pad = 0; !down && pad < Gamepads; pad++)
+            {
+                if (!devices.IsGamepadAvailable(pad)) continue;
+                if (n.button != GamepadButton.Unknown && devices.IsGamepadButtonDown(pad, n.button)) down = true;
+                else if (n.stickX != 0 && devices.GamepadAxis(pad, GamepadAxis.LeftX) * n.stickX >= StickThreshold) down = true;
+                else if (n.stickY != 0 && devices.GamepadAxis(pad, GamepadAxis.LeftY) * n.stickY >= StickThreshold) down = true;
+            }
+            if (down && !navigationHeld[i]) { InputFeed.KeyDown(n.code); recorder?.Key(n.code); }
+            else if (!down && navigationHeld[i]) InputFeed.KeyUp(n.code);
+            navigationHeld[i] = down;
+        }
+    }
+
     private void PollBack()
     {
         bool down = devices.IsKeyDown(KeyboardKey.Escape) || devices.IsKeyDown(KeyboardKey.Backspace);
         for (int pad = 0; !down && pad < Gamepads; pad++)
-            down = devices.IsGamepadAvailable(pad) && devices.IsGamepadButtonDown(pad, GamepadButton.MiddleRight);
+            down = devices.IsGamepadAvailable(pad) && (devices.IsGamepadButtonDown(pad, GamepadButton.MiddleRight) || devices.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight));
         if (down && !backHeld) { InputFeed.KeyDown(KeyCode.Escape); recorder?.Key(KeyCode.Escape); }
         else if (!down && backHeld) InputFeed.KeyUp(KeyCode.Escape);
         backHeld = down;
@@ -248,5 +294,7 @@ public sealed class DesktopInput
         foreach (var c in controls)
             if (c.held) { c.held = false; InputFeed.FingerUp(c.finger, c.at); }
         if (backHeld) { backHeld = false; InputFeed.KeyUp(KeyCode.Escape); }
+        for (int i = 0; i < navigationKeys.Length; i++)
+            if (navigationHeld[i]) { navigationHeld[i] = false; InputFeed.KeyUp(navigationKeys[i].code); }
     }
 }

@@ -62,6 +62,9 @@ public class ControlBinding : Behaviour
     public IReadOnlyList<string> EffectiveGamepadButtons() =>
         gamepadButtons is { Count: > 0 } ? gamepadButtons : StandardGamepadButtons(control);
 
+    /// <summary>Whether the name is one of the five play controls (Left, Right, Up, Down, Jump), not a screen's own button.</summary>
+    public static bool IsPlayControl(string control) => standardKeys.ContainsKey(control ?? "");
+
     /// <summary>The standard keys of a control name (what presses it when no binding lists any).</summary>
     public static IReadOnlyList<string> StandardKeys(string control) => standardKeys.TryGetValue(control ?? "", out var k) ? k : Array.Empty<string>();
 

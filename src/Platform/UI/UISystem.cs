@@ -164,6 +164,8 @@ internal static class UISystem
             catch (Exception e) { Debug.LogError($"Drawing the canvas \"{cs[i].transform.GetPath()}\" failed: {e.Message}"); }
         }
         list.clip = false;
+        FocusNavigator.EmitHighlight(list);
+        list.clip = false;
         drawTo = null;
     }
 
@@ -229,6 +231,7 @@ internal static class UISystem
 
     internal static void ProcessEvents()
     {
+        FocusNavigator.Process();
         if (canvases.Count == 0 && pointers.Count == 0) return;
         for (int i = 0; i < Input.touches.Count; i++)
         {
@@ -343,6 +346,7 @@ internal static class UISystem
         Text.ResetDefaultFont();
         EventSystem.Reset();
         Selectable.live.Clear();
+        FocusNavigator.Reset();
     }
 }
 

@@ -85,4 +85,30 @@ public class FrontendScriptTests : IDisposable
         Assert.True(Screen.height > Screen.width);
         Assert.NotNull(EngineObject.FindObjectOfType<MainMenu>());
     }
+
+    [Fact]
+    public void By_keys_alone_the_menu_starts_level_1_which_is_paused_restarted_paused_and_left_for_the_menu()
+    {
+        using var runner = Run("menu-by-keyboard");
+        var path = new List<string>();
+        int lastScene = -1;
+        GameManager seen = null;
+        bool paused = false, otherTouch = false;
+        while (runner.Step())
+        {
+            int scene = SceneManager.GetActiveScene().buildIndex;
+            var gm = scene == 1 ? EngineObject.FindObjectOfType<GameManager>() : null;
+            // a restart is a fresh level 1: a new game manager in the same scene
+            if (scene != lastScene || gm != seen) path.Add(scene == 0 ? "menu" : "level " + scene);
+            lastScene = scene;
+            seen = gm;
+            paused |= gm != null && gm.isPaused;
+            for (int t = 0; t < Input.touchCount; t++) otherTouch |= Input.GetTouch(t).fingerId != FocusNavigator.FocusFinger;
+        }
+        runner.Finish();
+        Assert.False(otherTouch, "a touch other than the focus's own pressed something");
+        Assert.True(paused);
+        Assert.Equal(new[] { "menu", "level 1", "level 1", "menu" }, path);
+        Assert.NotNull(EngineObject.FindObjectOfType<MainMenu>());
+    }
 }

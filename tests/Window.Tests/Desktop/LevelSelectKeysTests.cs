@@ -95,4 +95,29 @@ public class LevelSelectKeysTests : IDisposable
         Assert.True(Engine.quitRequested); // not endless mode behind the dialog
         Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
     }
+
+    private void Key(KeyboardKey k) => Tap(() => dev.keys.Add(k), () => dev.keys.Remove(k));
+
+    [Fact]
+    public void Once_a_focus_is_shown_the_arrows_move_it_and_Enter_presses_the_focused_button_not_the_bound_one()
+    {
+        Key(KeyboardKey.Down);
+        Assert.Equal("Canvas/Play", FocusNavigator.Focused?.transform.GetPath());
+        Key(KeyboardKey.Right);
+        Assert.Equal("Canvas/Next", FocusNavigator.Focused?.transform.GetPath());
+        Assert.Equal(0, Page); // the arrow moved the focus, not the page
+        Key(KeyboardKey.Enter);
+        Assert.Equal(1, Page); // Enter pressed Next, not Play
+        Assert.Equal(SceneManager.sceneCountInBuildSettings - 1, SceneManager.GetActiveScene().buildIndex);
+        dev.padConnected = true;
+        Tap(() => dev.buttons.Add(GamepadButton.RightFaceDown), () => dev.buttons.Remove(GamepadButton.RightFaceDown));
+        Assert.Equal(2, Page); // the pad's A presses it too
+
+        // a click hides the focus: the arrows page again
+        dev.mouse = new System.Numerics.Vector2(5, 5);
+        Tap(() => dev.mouseDown = true, () => dev.mouseDown = false);
+        Assert.Null(FocusNavigator.Focused);
+        Key(KeyboardKey.Left);
+        Assert.Equal(1, Page);
+    }
 }

@@ -1,0 +1,132 @@
+using GirderHero.Game;
+using GirderHero.Platform;
+
+namespace GirderHero.Tests.Frontend;
+
+/// <summary>Every screen's buttons by keys alone: the focus's order on the real scenes, its presses, when it shows.</summary>
+public class FocusTests : FrontendTest
+{
+    private static void Key(KeyCode k)
+    {
+        InputFeed.KeyDown(k);
+        Frames(1);
+        InputFeed.KeyUp(k);
+        Frames(40);
+    }
+
+    private static string Focused() => FocusNavigator.Focused?.transform.GetPath() ?? "(none)";
+
+    private static KeyCode KeyOf(char c) => c switch
+    {
+        'U' => KeyCode.Up, 'D' => KeyCode.Down, 'L' => KeyCode.Left, 'R' => KeyCode.Right,
+        'w' => KeyCode.W, 's' => KeyCode.S, 'a' => KeyCode.A, 'd' => KeyCode.D,
+        _ => throw new ArgumentException($"no key {c}"),
+    };
+
+    /// <summary>Opens a screen the way a player reaches it; returns nothing, the scene is left at that screen.</summary>
+    private void OpenScreen(string screen)
+    {
+        switch (screen)
+        {
+            case "menu": Open(Menu); break;
+            case "settings": Open(Menu); Click("Canvas/Settings/Options/Settings"); Frames(60); break;
+            case "quit": Open(Menu); Back(); Frames(40); break;
+            case "level select": Open(LevelSelectScene); break;
+            case "pause": StartLevel(1); Back(); Frames(40); break;
+            case "confirm": { var gm = StartLevel(1); Back(); Frames(40); Tap(gm.pause.transform.Find("Restart").gameObject); Frames(40); break; }
+            case "table": { var gm = StartLevel(1); Back(); Frames(40); Tap(gm.pause.transform.Find("HighScore").gameObject); Frames(40); break; }
+            default: throw new ArgumentException(screen);
+        }
+    }
+
+    // the first key shows the focus on the screen's first button; each next key moves it
+    [Theory]
+    [InlineData("menu", "DDDDDD", "Endless,Free,Levels,HighScores,Services/Feedback,Services/Feedback")]
+    [InlineData("menu", "ssssdaw", "Endless,Free,Levels,HighScores,Help,HighScores,Levels")]
+    [InlineData("menu", "DDDDDRRRRLLLLLLL", "Endless,Free,Levels,HighScores,Services/Feedback,Services/Leaderboard,Services/Achievement,Services/MoreGames,Services/Quit,Services/MoreGames,Services/Achievement,Services/Leaderboard,Services/Feedback,Services/Share,Services/Rate,Services/Rate")]
+    [InlineData("settings", "DRUUUUUUU", "Endless,Settings/Options/Group/List/Vibration,Settings/Options/Group/List/Orientation,Settings/Options/Group/List/WakeUp,Settings/Options/Group/List/Sound,Settings/Options/Group/List/Music,Settings/Options/Settings,Settings/Options/Settings,Settings/Options/Settings")]
+    [InlineData("quit", "DRRL", "QuitDialog/Yes,QuitDialog/No,QuitDialog/No,QuitDialog/Yes")]
+    [InlineData("level select", "DLURDR", "Play,Previous,Back,Next,Play,Next")]
+    [InlineData("pause", "DLRRDL", "Dialogs/Pause/Resume,Dialogs/Pause/Restart,Dialogs/Pause/Resume,Dialogs/Pause/Menu,Dialogs/Pause/Mute,Dialogs/Pause/HighScore")]
+    [InlineData("confirm", "DRL", "Dialogs/Confirm/Yes,Dialogs/Confirm/No,Dialogs/Confirm/Yes")]
+    public void The_keys_move_the_focus_over_each_screens_buttons_in_a_natural_order(string screen, string keys, string visited)
+    {
+        OpenScreen(screen);
+        Assert.Null(FocusNavigator.Focused);
+        var seen = new List<string>();
+        foreach (char k in keys)
+        {
+            Key(KeyOf(k));
+            seen.Add(Focused().Replace("Canvas/", ""));
+        }
+        Assert.Equal(visited.Split(','), seen);
+    }
+
+    [Fact]
+    public void Each_dialog_over_a_screen_takes_the_focus_and_leaves_the_buttons_under_it_out()
+    {
+        OpenScreen("table");
+        Key(KeyCode.Down);
+        var reachable = FocusNavigator.Reachable().Select(s => s.transform.GetPath()).ToList();
+        Assert.NotEmpty(reachable);
+        Assert.All(reachable, p => Assert.StartsWith("Canvas/Dialogs/TopTen", p));
+        Assert.StartsWith("Canvas/Dialogs/TopTen", Focused());
+    }
+
+    [Fact]
+    public void Return_on_the_focused_button_runs_what_a_click_runs_and_space_does_the_same()
+    {
+        Open(Menu);
+        foreach (var k in new[] { KeyCode.Down, KeyCode.Down, KeyCode.Down }) Key(k);
+        Assert.Equal("Canvas/Levels", Focused());
+        Key(KeyCode.Return);
+        LoadsScene(LevelSelectScene);
+        Assert.True(StaticStrings.LEVELMODE);
+
+        var gm = StartLevel(1);
+        Back();
+        Frames(40);
+        Assert.True(gm.isPaused);
+        Key(KeyCode.Down);
+        Assert.Equal("Canvas/Dialogs/Pause/Resume", Focused());
+        Key(KeyCode.Space);
+        Frames(40);
+        Assert.False(gm.isPaused);
+    }
+
+    [Fact]
+    public void Return_with_no_focus_shown_leaves_the_screens_main_button_to_its_own_binding_and_shows_no_focus()
+    {
+        Open(Menu);
+        Key(KeyCode.Return);
+        Assert.Null(FocusNavigator.Focused);
+        Assert.Equal(Menu, SceneManager.GetActiveScene().buildIndex);
+        Key(KeyCode.Down);
+        Assert.Equal("Canvas/Endless", Focused());
+    }
+
+    [Fact]
+    public void A_touch_hides_the_focus_and_the_next_key_brings_it_back_where_it_was()
+    {
+        Open(Menu);
+        Key(KeyCode.Down);
+        Key(KeyCode.Down);
+        Assert.Equal("Canvas/Free", Focused());
+        InputFeed.FingerDown(0, new Vector2(5, 5));
+        Frames(1);
+        InputFeed.FingerUp(0);
+        Frames(1);
+        Assert.Null(FocusNavigator.Focused);
+        Key(KeyCode.Up);
+        Assert.Equal("Canvas/Free", Focused());
+    }
+
+    [Fact]
+    public void While_the_level_is_played_the_keys_show_no_focus_and_press_nothing()
+    {
+        var gm = StartLevel(1);
+        foreach (var k in new[] { KeyCode.Down, KeyCode.Return, KeyCode.Space, KeyCode.Up }) Key(k);
+        Assert.Null(FocusNavigator.Focused);
+        Assert.False(gm.isPaused);
+    }
+}
