@@ -106,7 +106,12 @@ public static class FocusNavigator
             float across = MathF.Abs(v.x * direction.y - v.y * direction.x);
             // straight ahead first: a button off to the side counts as twice as far
             float score = along + 2f * across;
-            if (score < bestScore) { bestScore = score; best = c; }
+            // near ties (a button bobbing by a pixel or two) go in reading order, so the order never flickers
+            if (score < bestScore - Tie || (score <= bestScore + Tie && ReadsBefore(p, Centre(best).Value)))
+            {
+                bestScore = MathF.Min(score, bestScore);
+                best = c;
+            }
         }
         return best;
     }
@@ -125,6 +130,12 @@ public static class FocusNavigator
         return null;
     }
 
+    // wider than a bobbing button's swing (the menu's help button rises 8 pixels)
+    private const float Tie = 12f;
+
+    /// <summary>Whether a point comes first reading the screen: higher (beyond a tie), else further left.</summary>
+    private static bool ReadsBefore(Vector2 a, Vector2 b) => a.y > b.y + Tie || (MathF.Abs(a.y - b.y) <= Tie && a.x < b.x);
+
     /// <summary>The first button of the screen: its main button, else of the top row the one nearest the middle (the left of two).</summary>
     private static Selectable First()
     {
@@ -135,8 +146,8 @@ public static class FocusNavigator
         for (int i = 0; i < candidates.Count; i++)
         {
             if (Centre(candidates[i]) is not Vector2 p) continue;
-            bool better = best == null || p.y > bestAt.y + 1f
-                || (MathF.Abs(p.y - bestAt.y) <= 1f && (MathF.Abs(p.x - middle) < MathF.Abs(bestAt.x - middle) - 1f
+            bool better = best == null || p.y > bestAt.y + Tie
+                || (MathF.Abs(p.y - bestAt.y) <= Tie && (MathF.Abs(p.x - middle) < MathF.Abs(bestAt.x - middle) - 1f
                     || (MathF.Abs(MathF.Abs(p.x - middle) - MathF.Abs(bestAt.x - middle)) <= 1f && p.x < bestAt.x)));
             if (better) { best = candidates[i]; bestAt = p; }
         }
