@@ -61,6 +61,7 @@ public sealed class DesktopHost : IGameHost
             window.SetReferenceResolution(r.x, r.y);
         }
         catch (SettingsException e) { Debug.LogWarning($"Using a 16:9 picture: {e.Message}"); }
+        window.remembered = WindowMemory.Load();
         if (!window.Open(portrait: !Screen.IsLandscape(Screen.currentOrientation)))
             throw new HostException($"no window could be opened: {window.FailureReason} (run with --headless where there is no display)");
         OpenAudio();
@@ -147,6 +148,18 @@ public sealed class DesktopHost : IGameHost
     /// <summary>The sound device's voices, or null when the game runs silent.</summary>
     public RaylibAudio Audio => audio;
 
+    private WindowPlacement storedPlacement;
+
+    /// <summary>Keeps the window's size, place and full screen in the store whenever they change.</summary>
+    private void RememberPlacement()
+    {
+        if (!shown) return;
+        var p = window.Placement();
+        if (p == storedPlacement || p.width < WindowMemory.MinSize || p.height < WindowMemory.MinSize) return;
+        storedPlacement = p;
+        WindowMemory.Store(p);
+    }
+
     private void ApplyLayout()
     {
         var l = window.UpdateLayout();
@@ -166,6 +179,7 @@ public sealed class DesktopHost : IGameHost
         devices.NextFrame();
         if (devices.WasPressed(KeyboardKey.F11)) { window.ToggleFullScreen(); Screen.fullScreen = window.FullScreen; }
         else if (Screen.fullScreen != window.FullScreen) window.ToggleFullScreen(); // the game asked
+        RememberPlacement();
         bool focused = Raylib.IsWindowFocused();
         // GLFW lets go of the keys it saw held when focus leaves; the mouse finger goes with them
         if (Application.isFocused && !focused && shown) input.ReleaseAll();

@@ -75,11 +75,58 @@ public sealed class DesktopWindow : IDisposable
         IsOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(160, 160);
-        var (w, h) = fixedW.HasValue && fixedH.HasValue ? FixedSize() : SizeFor(false);
-        PlaceWindowed(w, h);
+        if (fixedW.HasValue && fixedH.HasValue) PlaceWindowed(fixedW.Value, fixedH.Value);
+        else if (remembered is WindowPlacement p) PlaceRemembered(p);
+        else { var (w, h) = SizeFor(false); PlaceWindowed(w, h); }
         LoadIcon();
         UpdateLayout();
         return true;
+    }
+
+    /// <summary>Where the last run left the window (set before <see cref="Open"/>; a fixed size wins over it).</summary>
+    public WindowPlacement? remembered;
+
+    private static List<MonitorArea> Monitors()
+    {
+        var list = new List<MonitorArea>();
+        for (int i = 0, n = Raylib.GetMonitorCount(); i < n; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            list.Add(new MonitorArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return list;
+    }
+
+    /// <summary>The remembered size (fitted to the monitor), at its position when that still lies on a monitor, then full screen if it was.</summary>
+    private void PlaceRemembered(WindowPlacement p)
+    {
+        var monitors = Monitors();
+        int holding = WindowMemory.MonitorHolding(p, monitors);
+        int mon = holding >= 0 ? holding : Raylib.GetCurrentMonitor();
+        var area = mon >= 0 && mon < monitors.Count ? monitors[mon] : default;
+        var (w, h) = WindowMemory.SizeOn(p, area);
+        if (holding >= 0)
+        {
+            windowedW = w; windowedH = h;
+            Raylib.SetWindowSize(w, h);
+            Raylib.SetWindowPosition(p.x, p.y);
+        }
+        else PlaceWindowed(w, h);
+        if (p.fullScreen) ToggleFullScreen();
+    }
+
+    private WindowPlacement lastWindowed;
+
+    /// <summary>The placement to remember now: the window's own size and place while windowed, the ones it had before full screen.</summary>
+    public WindowPlacement Placement()
+    {
+        if (!IsOpen) return lastWindowed;
+        if (!fullScreen)
+        {
+            var at = Raylib.GetWindowPosition();
+            lastWindowed = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+        }
+        return lastWindowed with { fullScreen = fullScreen };
     }
 
     /// <summary>The fixed size, as given (a tall one makes a tall window for upright play).</summary>
