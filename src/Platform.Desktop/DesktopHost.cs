@@ -8,7 +8,7 @@ namespace GirderHero.Desktop;
 
 /// <summary>
 /// The window host: a raylib window with the game letterboxed in it, the audio device, the mouse,
-/// keyboard and gamepads as touches, and the desktop's extras (F11 full screen, F12 screenshot, F3
+/// keyboard and gamepads as touches, and the desktop's extras (F11 or Alt+Enter full screen, F12 screenshot, F3
 /// numbers). <see cref="GameRunner"/> drives it exactly as it drives the headless host.
 /// </summary>
 public sealed class DesktopHost : IGameHost
@@ -177,7 +177,8 @@ public sealed class DesktopHost : IGameHost
         if (Raylib.WindowShouldClose()) return false;
 
         devices.NextFrame();
-        if (devices.WasPressed(KeyboardKey.F11)) { window.ToggleFullScreen(); Screen.fullScreen = window.FullScreen; }
+        bool altEnter = (devices.WasPressed(KeyboardKey.Enter) || devices.WasPressed(KeyboardKey.KpEnter)) && input != null && input.AltHeld;
+        if (devices.WasPressed(KeyboardKey.F11) || altEnter) { window.ToggleFullScreen(); Screen.fullScreen = window.FullScreen; }
         else if (Screen.fullScreen != window.FullScreen) window.ToggleFullScreen(); // the game asked
         RememberPlacement();
         bool focused = Raylib.IsWindowFocused();

@@ -166,9 +166,14 @@ public sealed class DesktopInput
         return -1;
     }
 
+    /// <summary>Alt is held: Enter then toggles full screen and reaches nothing in the game.</summary>
+    public bool AltHeld => devices.IsKeyDown(KeyboardKey.LeftAlt) || devices.IsKeyDown(KeyboardKey.RightAlt);
+
+    private static bool IsEnter(KeyboardKey k) => k is KeyboardKey.Enter or KeyboardKey.KpEnter;
+
     private bool KeyDown(string name)
     {
-        if (keyNames.TryGetValue(name, out var k)) return devices.IsKeyDown(k);
+        if (keyNames.TryGetValue(name, out var k)) return devices.IsKeyDown(k) && !(IsEnter(k) && AltHeld);
         Unknown("key", name);
         return false;
     }
@@ -263,7 +268,7 @@ public sealed class DesktopInput
         for (int i = 0; i < navigationKeys.Length; i++)
         {
             var n = navigationKeys[i];
-            bool down = devices.IsKeyDown(n.key) || (n.alsoKey != KeyboardKey.Null && devices.IsKeyDown(n.alsoKey));
+            bool down = (devices.IsKeyDown(n.key) || (n.alsoKey != KeyboardKey.Null && devices.IsKeyDown(n.alsoKey))) && !(IsEnter(n.key) && AltHeld);
             for (int pad = 0; !down && pad < Gamepads; pad++)
             {
                 if (!devices.IsGamepadAvailable(pad)) continue;

@@ -82,6 +82,24 @@ public class InputMappingTests : IDisposable
         Assert.Equal(0, Input.touchCount);
     }
 
+    [Theory]
+    [InlineData(KeyboardKey.LeftAlt)]
+    [InlineData(KeyboardKey.RightAlt)]
+    public void Enter_with_Alt_held_is_the_full_screen_key_and_reaches_neither_a_bound_button_nor_the_focus(KeyboardKey alt)
+    {
+        buttons["Endless"] = new Vector2(640, 400);
+        Bind("Endless", "Enter", "KpEnter");
+        dev.keys.Add(alt);
+        dev.keys.Add(KeyboardKey.Enter);
+        Frame();
+        Assert.Equal(0, Input.touchCount);
+        Assert.False(Input.GetKey(KeyCode.Return));
+        dev.keys.Remove(alt);
+        Frame();
+        Assert.Equal(1, Input.touchCount); // Enter alone presses its button again
+        Assert.True(Input.GetKey(KeyCode.Return));
+    }
+
     [Fact]
     public void A_press_on_the_letterbox_bar_is_no_touch()
     {
