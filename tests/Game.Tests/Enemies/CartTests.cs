@@ -206,7 +206,7 @@ public class CartTests : GameTest
         Assert.Equal("Enemy", look.sortingLayerName);
         Assert.Equal(0, look.sortingOrder);
         Assert.InRange(Math.Abs(enemy.transform.position.x - x), 0.5f, 0.56f + 0.05f);
-        Assert.True(body.isKinematic);
+        Assert.False(body.isKinematic); // it drops onto the floor beside the drum
         Frames(1);
         Assert.True(carrier == null, "the carrying cart stayed");
         Assert.Same(zone, enemy.transform.parent);
