@@ -174,8 +174,10 @@ public class Xeda : Behaviour
         if (enemy != null)
         {
             SetWalking(enemy, true);
+            // dynamic, so it drops onto the floor beside the drum and walks it; kinematic it would walk on air at
+            // the rise height
             var body = enemy.GetComponent<Rigidbody2D>();
-            if (body != null) body.isKinematic = true;
+            if (body != null) body.isKinematic = false;
         }
         Destroy(gameObject);
     }

@@ -110,7 +110,7 @@ public class CartTests : GameTest
         Assert.True(FramesUntil(() => cart.transform.position.y < startY - 0.5f, 120), "never fell");
         float fallX = cart.transform.position.x;
         Assert.True(FramesUntil(() => cart == null, 240), "the zone never took the cart");
-        Assert.InRange(fallX, 4.4f, 4.7f);
+        Assert.InRange(fallX, 4.3f, 4.5f); // once its trigger, 0.35 either side, has left the belt's end at x 4
         Assert.Equal(0, floor.numberXeDa);
     }
 
@@ -206,7 +206,7 @@ public class CartTests : GameTest
         Assert.Equal("Enemy", look.sortingLayerName);
         Assert.Equal(0, look.sortingOrder);
         Assert.InRange(Math.Abs(enemy.transform.position.x - x), 0.5f, 0.56f + 0.05f);
-        Assert.True(body.isKinematic);
+        Assert.False(body.isKinematic); // it drops onto the floor beside the drum
         Frames(1);
         Assert.True(carrier == null, "the carrying cart stayed");
         Assert.Same(zone, enemy.transform.parent);

@@ -23,6 +23,9 @@ public class SlipperyFloorTests : GameTest
         Frames(30);
     }
 
+    /// <summary>Frames a standing hero needs on ice to reach full speed (twice the step a frame).</summary>
+    private int FramesToFullSpeed => (int)MathF.Ceiling(hero.maxSpeed / (2f * hero.stepChangeSpeed));
+
     private void Walk(bool left, int frames)
     {
         for (int i = 0; i < frames; i++) { hero.Walk(left); Frames(1); }
@@ -48,14 +51,14 @@ public class SlipperyFloorTests : GameTest
     }
 
     [Theory]
-    [InlineData(-9f, false, false)]  // ordinary floor: stops at once
-    [InlineData(-1.5f, false, true)] // ice: glides (from near the seam, so the glide ends short of the shoe)
-    [InlineData(0f, true, false)]    // ice in the shoe: stops at once
+    [InlineData(-15f, false, false)]  // ordinary floor: stops at once
+    [InlineData(-1f, false, true)]    // ice: glides
+    [InlineData(-1f, true, false)]    // ice in the shoe: stops at once
     public void LettingGoOfTheDirection(float at, bool shoe, bool glides)
     {
         Load(at);
         if (shoe) TakeShoe();
-        Walk(false, 90);
+        Walk(false, FramesToFullSpeed + 10);
         Assert.InRange(Vx, hero.maxSpeed * 0.9f, hero.maxSpeed); // the body's friction takes a little off a step
         Assert.Equal(glides, hero.canSlide);
         var (frames, distance) = Release();
@@ -75,14 +78,13 @@ public class SlipperyFloorTests : GameTest
     [Fact]
     public void OnIceAStandingHeroGathersSpeedOverASecond()
     {
-        Load(0f);
+        Load(-1f);
         Assert.True(hero.canSlide);
-        Frames(150); // landed at walking speed: now slowed down to a stand
+        Frames(2 * FramesToFullSpeed + 10); // landed at walking speed: now slowed down to a stand
         Assert.Equal(hero.staticSpeed, hero.speed);
-        int framesToFull = (int)MathF.Round(hero.maxSpeed / (2f * hero.stepChangeSpeed));
-        Walk(false, framesToFull / 2);
+        Walk(false, FramesToFullSpeed / 2);
         Assert.InRange(Vx, hero.maxSpeed * 0.4f, hero.maxSpeed * 0.6f);
-        Walk(false, framesToFull / 2 + 3);
+        Walk(false, FramesToFullSpeed / 2 + 3);
         Assert.Equal(hero.maxSpeed, hero.speed);
         Assert.InRange(Vx, hero.maxSpeed * 0.9f, hero.maxSpeed);
     }
@@ -90,7 +92,7 @@ public class SlipperyFloorTests : GameTest
     [Fact]
     public void TheShoeGripsForGood()
     {
-        Load(0f);
+        Load(-1f);
         TakeShoe();
         Assert.False(hero.canSlide);
         // off the ice and back on: still gripping, full speed at the first step, no glide
@@ -108,14 +110,15 @@ public class SlipperyFloorTests : GameTest
     [Fact]
     public void AGlideThatLeavesTheIceEndsOnTheOrdinaryFloor()
     {
-        Load(Seam + 0.8f);
-        Walk(true, 6); // toward the seam at full speed, just short of it
-        Assert.True(X > Seam + 0.3f);
-        var (frames, _) = Release();
+        Load(Seam + 6f);
+        for (int i = 0; i < 900 && X > Seam + 0.3f; i++) Walk(true, 1); // nearly to the seam, at speed
+        Assert.True(hero.canSlide);
+        Assert.True(-Vx > hero.maxSpeed * 0.8f, $"only {Vx} at the seam");
+        Release();
+        Frames(5);
         Assert.False(hero.canSlide);
-        // off the ice at nearly full speed: the ordinary floor's grip stops him within a few frames
+        // off the ice at nearly full speed: the ordinary floor stops him at once instead of letting him skate on
         Assert.InRange(X, Seam - 0.4f, Seam);
-        Assert.True(frames < 60);
         Frames(30);
         Assert.InRange(Math.Abs(Vx), 0f, 1e-4f);
     }
