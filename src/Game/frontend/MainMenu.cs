@@ -191,8 +191,7 @@ public class MainMenu : Behaviour
 
     // ---- services ----
 
-    // feedback and share go through the service facade; leaderboards and achievements through its games service,
-    // which a facade may lack: then only the click
+    // feedback, share, leaderboards and achievements go through the service facade; without one only the click
     public void Feedback()
     {
         ClickSound();

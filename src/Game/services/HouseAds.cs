@@ -92,7 +92,9 @@ public static class HouseAds
     private class Events : IAdEvents
     {
         public event Action<long, string> Paid;
-        public event Action ImpressionRecorded, Clicked, FullScreenContentOpened, FullScreenContentClosed;
+        public event Action ImpressionRecorded, FullScreenContentOpened, FullScreenContentClosed;
+        // house cards lead nowhere when touched: no click is ever reported
+        public event Action Clicked { add { } remove { } }
         protected void OnPaid() => Paid?.Invoke(0, "USD");
         protected void OnImpression() => ImpressionRecorded?.Invoke();
         protected void OnOpened() => FullScreenContentOpened?.Invoke();
