@@ -224,7 +224,7 @@ public static class FocusNavigator
     }
 
     /// <summary>
-    /// Draws the highlight round the focused button: four gold corner brackets over dark ones, just outside it
+    /// Draws the highlight round the focused button: four gold corner brackets, breathing to white, over dark ones, just outside it
     /// (corners, not a whole frame, so a label under a round button stays readable).
     /// </summary>
     internal static void EmitHighlight(DrawList list)
@@ -236,9 +236,12 @@ public static class FocusNavigator
         var r = rt.WorldRect();
         float t = MathF.Max(2f, MathF.Round(MathF.Min(Screen.width, Screen.height) / 200f));
         float arm = MathF.Max(3 * t, MathF.Round(MathF.Min(r.width, r.height) * 0.22f));
+        // the bright part breathes between gold and white, so it shows on a gold frame too
+        float glow = 0.5f + 0.5f * MathF.Sin(Time.unscaledTime * 6f);
+        var bright = Color.Lerp(highlightColor, Color.white, glow);
         list.clip = false;
-        Corners(list, r, t * 1.5f, t * 2.5f, arm + t, highlightShadow);
-        Corners(list, r, t * 0.5f, t * 1.5f, arm, highlightColor);
+        Corners(list, r, t * 1.5f, t * 3f, arm + t, highlightShadow);
+        Corners(list, r, t * 0.5f, t * 2f, arm, bright);
     }
 
     /// <summary>Four L-shaped corners <paramref name="inner"/> to <paramref name="outer"/> pixels outside the rectangle, arms <paramref name="arm"/> long.</summary>
