@@ -103,4 +103,19 @@ public class TweenAnimationTests : FrontendTest
         }
         Assert.True(high - low > 0.15f, $"alpha only {low}..{high}");
     }
+
+    [Fact]
+    public void The_princesss_help_sign_swells_in_level_1_even_in_the_pause_and_is_back_at_rest_once_hidden()
+    {
+        var gm = StartLevel();
+        var help = EngineObject.FindObjectsOfType<TweenAnimation>().Single(t => t.gameObject.name == "Help" && t.transform.parent.name == "Princess");
+        gm.Paused();
+        Frames(5);
+        Assert.Equal(0f, Time.timeScale);
+        float biggest = 0f;
+        for (int i = 0; i < 40; i++) { Frames(1); biggest = Math.Max(biggest, help.transform.localScale.x); }
+        Assert.InRange(biggest, 1.08f, 1.12f);
+        help.gameObject.SetActive(false);
+        Assert.Equal(1f, help.transform.localScale.x, 1e-4f);
+    }
 }
