@@ -594,14 +594,17 @@ public partial class GameManager : Behaviour
 
     // ---- the service facade: every step is skipped while the game has none ----
 
-    private static void ShowBanner() => PluginService.INSTANCE?.ShowBanner();
-    private static void HideBanner() => PluginService.INSTANCE?.unShowBanner();
-    private static void ShowInterstitial() => PluginService.INSTANCE?.ShowInterstitial();
-    private static bool VideoReady() => PluginService.INSTANCE != null && PluginService.INSTANCE.CheckVideoReadyShow();
-    private static void ShowVideoReward() => PluginService.INSTANCE?.ShowVideoReward(0);
-    private static bool FacadeOnline() => PluginService.INSTANCE != null && PluginService.INSTANCE.isOnline();
-    private static void AddScore(int value, string leaderboard) => PluginService.INSTANCE?.AddScore(value, leaderboard);
-    private static void UnlockAchievement(string id) => PluginService.INSTANCE?.UnlockAchievement(id);
+    // the engine's own test for a destroyed facade ("?." would call into one that is gone)
+    private static PluginService Facade => PluginService.INSTANCE != null ? PluginService.INSTANCE : null;
+
+    private static void ShowBanner() => Facade?.ShowBanner();
+    private static void HideBanner() => Facade?.unShowBanner();
+    private static void ShowInterstitial() => Facade?.ShowInterstitial();
+    private static bool VideoReady() => Facade != null && Facade.CheckVideoReadyShow();
+    private static void ShowVideoReward() => Facade?.ShowVideoReward(0);
+    private static bool FacadeOnline() => Facade != null && Facade.isOnline();
+    private static void AddScore(int value, string leaderboard) => Facade?.AddScore(value, leaderboard);
+    private static void UnlockAchievement(string id) => Facade?.UnlockAchievement(id);
 
     /// <summary>The settings' name of the game's page, where the player rates it.</summary>
     public const string StorePageAddress = "storePage";
