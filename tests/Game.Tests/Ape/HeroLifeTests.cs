@@ -162,6 +162,8 @@ public class HeroLifeTests : ApeTest
     [Fact]
     public void AContinueBringsTheLastLifeBack()
     {
+        // the hero's side of a continue only: no house card may stand the game still under the rating request
+        PluginService.adsEnabled = false;
         Load();
         StaticStrings.MODEPLAY = 0;
         gm.Life = 1;
