@@ -70,15 +70,7 @@ public partial class GameManager
     public void GameOver()
     {
         if (yesNoAskVideo || levelComplete) return;
-        ShowBanner();
-        AddScore(highScoreValue, Googleid.leaderboard_top_the_best_score);
-        ShowInterstitial();
-
-        Time.timeScale = 0f;
-        resetGame = true;
-        levelComplete = true;
-        canPause = false;
-
+        StopForGameEnd(interstitial: true);
         SetTop10HighScore();
         ShowGameEnd("Title-GameOver");
         ResetAttribute();
@@ -88,22 +80,13 @@ public partial class GameManager
     public void TimeOut()
     {
         if (levelComplete || levelWon) return;
-        ShowBanner();
-        AddScore(highScoreValue, Googleid.leaderboard_top_the_best_score);
-        ShowInterstitial();
-
+        StopForGameEnd(interstitial: true);
         var sound = SoundManager.instance;
         if (sound != null)
         {
             sound.StopAllMusic();
             sound.PlaySound(sound.gameOverSound, sound.volumeSound);
         }
-
-        Time.timeScale = 0f;
-        canPause = false;
-        resetGame = true;
-        levelComplete = true;
-
         ShowGameEnd("Title-Timeout");
         ResetAttribute();
     }
@@ -116,14 +99,7 @@ public partial class GameManager
             GameCompletedFreeMode();
             return;
         }
-        ShowBanner();
-        AddScore(highScoreValue, Googleid.leaderboard_top_the_best_score);
-
-        Time.timeScale = 0f;
-        levelComplete = true;
-        resetGame = true;
-        canPause = false;
-
+        StopForGameEnd();
         ShowGameEnd("Title-GameCompleted");
         ResetAttribute();
     }
@@ -134,14 +110,7 @@ public partial class GameManager
     /// </summary>
     public void GameCompletedFreeMode()
     {
-        ShowBanner();
-        AddScore(highScoreValue, Googleid.leaderboard_top_the_best_score);
-
-        Time.timeScale = 0f;
-        levelComplete = true;
-        resetGame = true;
-        canPause = false;
-
+        StopForGameEnd();
         int deaths = DeathsThisGame();
         bool hasRecord = SmallestDead.TryRead(out int record);
         if (!levelMode && (!hasRecord || deaths < record))
@@ -211,6 +180,18 @@ public partial class GameManager
     }
 
     // ---- the end dialogs ----
+
+    /// <summary>What every ending of a game does first: banner, best score reported, the game stopped and marked over.</summary>
+    private void StopForGameEnd(bool interstitial = false)
+    {
+        ShowBanner();
+        AddScore(highScoreValue, Googleid.leaderboard_top_the_best_score);
+        if (interstitial) ShowInterstitial();
+        Time.timeScale = 0f;
+        resetGame = true;
+        levelComplete = true;
+        canPause = false;
+    }
 
     /// <summary>The game-over dialog with one of its three titles, the score, the best and the ten-score table.</summary>
     private void ShowGameEnd(string title)
