@@ -125,10 +125,11 @@ public sealed class DesktopHost : IGameHost
         return true;
     }
 
-    /// <summary>A vibration shakes the first gamepad where the system lets raylib do it; otherwise nothing.</summary>
-    private static void Vibrate(long milliseconds)
+    /// <summary>A vibration shakes the player's gamepad where the system lets raylib do it; otherwise nothing.</summary>
+    private void Vibrate(long milliseconds)
     {
-        if (Raylib.IsGamepadAvailable(0)) Raylib.SetGamepadVibration(0, 0.6f, 0.6f, milliseconds / 1000f);
+        int pad = input?.Gamepad.Index ?? -1;
+        if (pad >= 0 && Raylib.IsGamepadAvailable(pad)) Raylib.SetGamepadVibration(pad, 0.6f, 0.6f, milliseconds / 1000f);
     }
 
     private void OpenAudio()

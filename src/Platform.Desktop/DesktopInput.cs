@@ -54,6 +54,7 @@ public sealed class RaylibInputDevices : IInputDevices
 /// bound to that control (<see cref="ControlBinding"/>), so the game sees an ordinary finger on the button.
 /// A binding may name its own keys and gamepad buttons (raylib's names: "Space", "J", "RightFaceDown");
 /// otherwise a control has its standard ones, and the left stick leans to the four directions.
+/// Only the player's gamepad plays (<see cref="PlayerGamepad"/>: the first to press, until it is unplugged).
 /// Escape, Backspace and the gamepad's Start or B are the back key (Escape to the game). The arrows, WASD, Enter,
 /// Space, the D-pad, the stick and the pad's A also reach the game as keys, for the UI's focus (<see cref="FocusNavigator"/>).
 /// </summary>
@@ -67,7 +68,7 @@ public sealed class DesktopInput
     public const int OtherControlFingerBase = 120;
     /// <summary>How far the left stick must lean to count as a direction.</summary>
     public const float StickThreshold = 0.5f;
-    public const int Gamepads = 4;
+    public const int Gamepads = PlayerGamepad.Slots;
 
     private sealed class ControlState
     {
@@ -82,6 +83,7 @@ public sealed class DesktopInput
     private readonly Dictionary<string, GamepadButton> buttonNames = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> unknownNames = new(StringComparer.OrdinalIgnoreCase);
     private readonly IInputDevices devices;
+    private readonly PlayerGamepad gamepad = new();
     private bool mouseHeld, backHeld;
     private Vector2 mouseAt;
     private InputRecorder recorder;
@@ -104,10 +106,14 @@ public sealed class DesktopInput
 
     public bool IsControlHeld(Control c) => controls[(int)c].held;
 
+    /// <summary>The player's gamepad: only its presses reach the game.</summary>
+    public PlayerGamepad Gamepad => gamepad;
+
     /// <summary>Reads the devices and tells the input layer (and the recorder, if any) what changed since the last poll.</summary>
     public void Poll(InputRecorder recorder)
     {
         this.recorder = recorder is { Enabled: true } ? recorder : null;
+        gamepad.Update(devices);
         PollMouse();
         AddBoundControls();
         for (int i = 0; i < controls.Count; i++) PollControl(i);
@@ -181,9 +187,7 @@ public sealed class DesktopInput
     private bool ButtonDown(string name)
     {
         if (!buttonNames.TryGetValue(name, out var b)) { Unknown("gamepad button", name); return false; }
-        for (int pad = 0; pad < Gamepads; pad++)
-            if (devices.IsGamepadAvailable(pad) && devices.IsGamepadButtonDown(pad, b)) return true;
-        return false;
+        return gamepad.ButtonDown(devices, b);
     }
 
     private void Unknown(string kind, string name)
@@ -201,17 +205,13 @@ public sealed class DesktopInput
         for (int k = 0; k < keys.Count; k++) if (KeyDown(keys[k])) return true;
         var buttons = binding != null ? binding.EffectiveGamepadButtons() : ControlBinding.StandardGamepadButtons(c.name);
         for (int b = 0; b < buttons.Count; b++) if (ButtonDown(buttons[b])) return true;
-        if (index < 4)
+        if (index < 4 && gamepad.Present)
         {
-            for (int pad = 0; pad < Gamepads; pad++)
-            {
-                if (!devices.IsGamepadAvailable(pad)) continue;
-                float ax = devices.GamepadAxis(pad, GamepadAxis.LeftX), ay = devices.GamepadAxis(pad, GamepadAxis.LeftY);
-                if (index == (int)Control.Left && ax <= -StickThreshold) return true;
-                if (index == (int)Control.Right && ax >= StickThreshold) return true;
-                if (index == (int)Control.Up && ay <= -StickThreshold) return true;   // the stick's y grows downwards
-                if (index == (int)Control.Down && ay >= StickThreshold) return true;
-            }
+            float ax = gamepad.Axis(devices, GamepadAxis.LeftX), ay = gamepad.Axis(devices, GamepadAxis.LeftY);
+            if (index == (int)Control.Left && ax <= -StickThreshold) return true;
+            if (index == (int)Control.Right && ax >= StickThreshold) return true;
+            if (index == (int)Control.Up && ay <= -StickThreshold) return true;   // the stick's y grows downwards
+            if (index == (int)Control.Down && ay >= StickThreshold) return true;
         }
         return false;
     }
@@ -269,13 +269,10 @@ public sealed class DesktopInput
         {
             var n = navigationKeys[i];
             bool down = (devices.IsKeyDown(n.key) || (n.alsoKey != KeyboardKey.Null && devices.IsKeyDown(n.alsoKey))) && !(IsEnter(n.key) && AltHeld);
-            for (int pad = 0; !down && pad < Gamepads; pad++)
-            {
-                if (!devices.IsGamepadAvailable(pad)) continue;
-                if (n.button != GamepadButton.Unknown && devices.IsGamepadButtonDown(pad, n.button)) down = true;
-                else if (n.stickX != 0 && devices.GamepadAxis(pad, GamepadAxis.LeftX) * n.stickX >= StickThreshold) down = true;
-                else if (n.stickY != 0 && devices.GamepadAxis(pad, GamepadAxis.LeftY) * n.stickY >= StickThreshold) down = true;
-            }
+            if (!down && gamepad.Present)
+                down = gamepad.ButtonDown(devices, n.button) ||
+                       (n.stickX != 0 && gamepad.Axis(devices, GamepadAxis.LeftX) * n.stickX >= StickThreshold) ||
+                       (n.stickY != 0 && gamepad.Axis(devices, GamepadAxis.LeftY) * n.stickY >= StickThreshold);
             if (down && !navigationHeld[i]) { InputFeed.KeyDown(n.code); recorder?.Key(n.code); }
             else if (!down && navigationHeld[i]) InputFeed.KeyUp(n.code);
             navigationHeld[i] = down;
@@ -284,9 +281,8 @@ public sealed class DesktopInput
 
     private void PollBack()
     {
-        bool down = devices.IsKeyDown(KeyboardKey.Escape) || devices.IsKeyDown(KeyboardKey.Backspace);
-        for (int pad = 0; !down && pad < Gamepads; pad++)
-            down = devices.IsGamepadAvailable(pad) && (devices.IsGamepadButtonDown(pad, GamepadButton.MiddleRight) || devices.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight));
+        bool down = devices.IsKeyDown(KeyboardKey.Escape) || devices.IsKeyDown(KeyboardKey.Backspace) ||
+                    gamepad.ButtonDown(devices, GamepadButton.MiddleRight) || gamepad.ButtonDown(devices, GamepadButton.RightFaceRight);
         if (down && !backHeld) { InputFeed.KeyDown(KeyCode.Escape); recorder?.Key(KeyCode.Escape); }
         else if (!down && backHeld) InputFeed.KeyUp(KeyCode.Escape);
         backHeld = down;

@@ -4,22 +4,34 @@ using Raylib_cs;
 
 namespace GirderHero.Tests.Desktop;
 
-/// <summary>Devices the test sets by hand, read by the same mapping the window uses.</summary>
+/// <summary>A gamepad slot the test plugs in and out and presses by hand.</summary>
+internal sealed class FakePad
+{
+    public bool connected;
+    public readonly HashSet<GamepadButton> buttons = new();
+    public float leftX, leftY;
+}
+
+/// <summary>Devices the test sets by hand, read by the same mapping the window uses. The pad fields are slot 0's.</summary>
 internal sealed class FakeDevices : IInputDevices
 {
     public bool mouseDown;
     public System.Numerics.Vector2 mouse;
     public readonly HashSet<KeyboardKey> keys = new();
-    public readonly HashSet<GamepadButton> buttons = new();
-    public float leftX, leftY;
-    public bool padConnected;
+    public readonly FakePad[] pads = { new(), new(), new(), new() };
+    public bool padConnected { get => pads[0].connected; set => pads[0].connected = value; }
+    public HashSet<GamepadButton> buttons => pads[0].buttons;
+    public float leftX { get => pads[0].leftX; set => pads[0].leftX = value; }
+    public float leftY { get => pads[0].leftY; set => pads[0].leftY = value; }
 
     public bool IsMouseLeftDown() => mouseDown;
     public System.Numerics.Vector2 MousePosition() => mouse;
     public bool IsKeyDown(KeyboardKey key) => keys.Contains(key);
-    public bool IsGamepadAvailable(int pad) => padConnected && pad == 0;
-    public bool IsGamepadButtonDown(int pad, GamepadButton button) => buttons.Contains(button);
-    public float GamepadAxis(int pad, GamepadAxis axis) => axis == Raylib_cs.GamepadAxis.LeftX ? leftX : axis == Raylib_cs.GamepadAxis.LeftY ? leftY : 0;
+    public bool IsGamepadAvailable(int pad) => pad >= 0 && pad < pads.Length && pads[pad].connected;
+    // raylib answers for a slot that is not there too: nothing held
+    public bool IsGamepadButtonDown(int pad, GamepadButton button) => IsGamepadAvailable(pad) && pads[pad].buttons.Contains(button);
+    public float GamepadAxis(int pad, GamepadAxis axis) =>
+        !IsGamepadAvailable(pad) ? 0 : axis == Raylib_cs.GamepadAxis.LeftX ? pads[pad].leftX : axis == Raylib_cs.GamepadAxis.LeftY ? pads[pad].leftY : 0;
 }
 
 public class InputMappingTests : IDisposable
