@@ -26,4 +26,41 @@ public class MenuWindowTests
         }
         finally { File.Delete(script); }
     }
+
+    [WindowFact]
+    public void Real_key_presses_move_the_focus_to_the_settings_button_and_Enter_opens_the_settings_list()
+    {
+        if (KeyTouchTests.Xdotool == null) Assert.Fail("xdotool is not installed (apt-get install xdotool); it sends the window real key presses");
+        // the script only says when the menu is ready for keys: past its reveal it writes ready.json beside itself
+        string scripts = Child.NewDir("menu-keys-script");
+        string script = Path.Combine(scripts, "ready.txt"), ready = Path.Combine(scripts, "ready.json");
+        File.WriteAllText(script, "60 report ready.json\n");
+        // 100,000 frames: the run ends when the test closes the window
+        var r = Child.Run(Child.AppDll, "MenuKeys", null,
+            new[] { "--input", script, "--frames", "100000", "--report", "{dir}/report.json", "--data-dir", "{dir}" }, (p, d) =>
+        {
+            string win = KeyTouchTests.WindowId();
+            Assert.NotNull(win);
+            for (int i = 0; i < 600 && !File.Exists(ready); i++) Thread.Sleep(50);
+            Assert.True(File.Exists(ready), "the menu never reached frame 60");
+            KeyTouchTests.X("windowfocus", "--sync", win);
+            Thread.Sleep(200);
+            // the first key shows the focus on Endless, Up takes it to the gear, Return presses it
+            foreach (var key in new[] { "Down", "Up", "Return" })
+            {
+                KeyTouchTests.X("key", key);
+                Thread.Sleep(400);
+            }
+            Thread.Sleep(800); // the list slides in for 0.2 s
+            X11.RequestClose(Display.Get(), ulong.Parse(win));
+        }, timeoutSeconds: 60);
+        Assert.True(r.exitCode == 0, r.ToString());
+        using var report = r.Report();
+        var root = report.RootElement;
+        Assert.Equal(0, root.GetProperty("scene").GetProperty("index").GetInt32()); // Return pressed the gear, not Endless
+        var group = root.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("path").GetString() == "Canvas/Settings/Options/Group");
+        var rect = group.GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == "RectTransform").GetProperty("members");
+        Assert.Equal(0, rect.GetProperty("anchoredPosition")[1].GetDouble(), 1); // slid in (it rests 555 above when closed)
+        Assert.DoesNotContain(r.Log(), l => l.level == "error");
+    }
 }
