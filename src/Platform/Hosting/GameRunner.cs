@@ -5,7 +5,7 @@ namespace GirderHero.Platform.Hosting;
 /// <summary>
 /// Runs the game for any host. Boot: the files named on the command line, a fresh engine, the assets folder
 /// and settings, the data folder with its store file and log file, the seed, the game's component types and
-/// the start scene. Per frame: the host's clock, the input script's actions due this frame, the host's
+/// the start scene. Per frame: the host's clock (1/60 s a frame while a script plays), the input script's actions due this frame, the host's
 /// devices (both recorded), the engine frame, then the reports and pictures due after it. The run ends after
 /// --frames frames, at the script's quit, when the game quits or when the host closes; then the record,
 /// the picture and the report are written.
@@ -127,6 +127,8 @@ public sealed class GameRunner : IDisposable
     {
         if (StopRequested || FramesDone()) return false;
         if (!Host.BeginFrame(out double seconds)) { StopRequested = true; return false; }
+        // a script is timed in frames: in a window too, each of its frames is exactly 1/60 s, so it plays as headless
+        if (Script != null) seconds = HeadlessHost.FrameSeconds;
         Engine.Frame(seconds);
         // what the first frame needs (the scene, its fonts, the wipe's masks) must load; later the game may go on
         if (Time.frameCount == 1)
