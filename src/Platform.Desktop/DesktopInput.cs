@@ -55,7 +55,9 @@ public sealed class RaylibInputDevices : IInputDevices
 /// A binding may name its own keys and gamepad buttons (raylib's names: "Space", "J", "RightFaceDown");
 /// otherwise a control has its standard ones, and the left stick leans to the four directions.
 /// Only the player's gamepad plays (<see cref="PlayerGamepad"/>: the first to press, until it is unplugged).
-/// Escape, Backspace and the gamepad's Start or B are the back key (Escape to the game). The arrows, WASD, Enter,
+/// Escape and the gamepad's Start are the back key (Escape to the game), and so are the key and button bound to
+/// "Back" (Backspace and B unless the player chose others, <see cref="PlayerBindings"/>). While a control waits
+/// for its new key, the next key or button pressed goes to it and nowhere else. The arrows, WASD, Enter,
 /// Space, the D-pad, the stick and the pad's A also reach the game as keys, for the UI's focus (<see cref="FocusNavigator"/>).
 /// </summary>
 public sealed class DesktopInput
@@ -84,7 +86,9 @@ public sealed class DesktopInput
     private readonly HashSet<string> unknownNames = new(StringComparer.OrdinalIgnoreCase);
     private readonly IInputDevices devices;
     private readonly PlayerGamepad gamepad = new();
-    private bool mouseHeld, backHeld;
+    private bool mouseHeld, backHeld, listening, quietUntilReleased;
+    private readonly bool[] captureKeyHeld = new bool[InputNames.Keys.Count];
+    private readonly bool[] captureButtonHeld = new bool[InputNames.Buttons.Count];
     private Vector2 mouseAt;
     private InputRecorder recorder;
 
@@ -115,6 +119,13 @@ public sealed class DesktopInput
         this.recorder = recorder is { Enabled: true } ? recorder : null;
         gamepad.Update(devices);
         PollMouse();
+        if (Rebinding())
+        {
+            LetGoOfKeys();
+            PollBack(fixedOnly: true);
+            this.recorder = null;
+            return;
+        }
         AddBoundControls();
         for (int i = 0; i < controls.Count; i++) PollControl(i);
         PollNavigation();
@@ -279,13 +290,59 @@ public sealed class DesktopInput
         }
     }
 
-    private void PollBack()
+    /// <summary>Escape and Start always; the key and button bound to "Back" too, unless only the fixed ones count (a rebinding).</summary>
+    private void PollBack(bool fixedOnly = false)
     {
-        bool down = devices.IsKeyDown(KeyboardKey.Escape) || devices.IsKeyDown(KeyboardKey.Backspace) ||
-                    gamepad.ButtonDown(devices, GamepadButton.MiddleRight) || gamepad.ButtonDown(devices, GamepadButton.RightFaceRight);
+        bool down = devices.IsKeyDown(KeyboardKey.Escape) || gamepad.ButtonDown(devices, GamepadButton.MiddleRight) ||
+                    (!fixedOnly && (KeyDown(PlayerBindings.KeyOf("Back")) || ButtonDown(PlayerBindings.ButtonOf("Back"))));
         if (down && !backHeld) { InputFeed.KeyDown(KeyCode.Escape); recorder?.Key(KeyCode.Escape); }
         else if (!down && backHeld) InputFeed.KeyUp(KeyCode.Escape);
         backHeld = down;
+    }
+
+    /// <summary>
+    /// While a control waits for its new key (<see cref="PlayerBindings.Listening"/>): the first key or gamepad
+    /// button pressed after the wait began is offered to it, and nothing reaches the game but Escape and Start
+    /// (which cancel). Once it is bound, the game hears no key until every key and button is let go, so the key
+    /// just bound does not also press what it lands on. True while either holds.
+    /// </summary>
+    private bool Rebinding()
+    {
+        bool nowListening = PlayerBindings.Listening != null;
+        bool starting = nowListening && !listening;
+        listening = nowListening;
+        if (!listening && !quietUntilReleased) return false;
+        bool anyDown = false;
+        var keys = InputNames.Keys;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            bool down = keyNames.TryGetValue(keys[i].name, out var k) && devices.IsKeyDown(k);
+            bool pressed = down && !captureKeyHeld[i] && !starting;
+            captureKeyHeld[i] = down;
+            anyDown |= down;
+            if (pressed && listening && PlayerBindings.Offer(keys[i].name, false)) { listening = false; quietUntilReleased = true; }
+        }
+        var buttons = InputNames.Buttons;
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            bool down = false;
+            if (buttonNames.TryGetValue(buttons[i].name, out var b)) down = gamepad.ButtonDown(devices, b);
+            bool pressed = down && !captureButtonHeld[i] && !starting;
+            captureButtonHeld[i] = down;
+            anyDown |= down;
+            if (pressed && listening && PlayerBindings.Offer(buttons[i].name, true)) { listening = false; quietUntilReleased = true; }
+        }
+        if (!anyDown && !listening) quietUntilReleased = false;
+        return true;
+    }
+
+    /// <summary>Lifts the controls' fingers and the UI's keys (a rebinding began), leaving the mouse and the back key.</summary>
+    private void LetGoOfKeys()
+    {
+        foreach (var c in controls)
+            if (c.held) { c.held = false; InputFeed.FingerUp(c.finger, c.at); }
+        for (int i = 0; i < navigationKeys.Length; i++)
+            if (navigationHeld[i]) { navigationHeld[i] = false; InputFeed.KeyUp(navigationKeys[i].code); }
     }
 
     /// <summary>Lifts every finger this class holds (the window lost focus or closes).</summary>

@@ -24,6 +24,8 @@ public class MainMenu : Behaviour
     public Image backBG;
     public Image freeModeButton;
     public Sprite freeModeUnlocked, freeModeLocked;
+    /// <summary>The settings' controls panel; the back key goes to it first while it is open.</summary>
+    public ControlsPanel controls;
 
     /// <summary>The settings' name of the maker's page of games (the game's own page is the level's).</summary>
     public const string MoreGamesAddress = "moreGames";
@@ -33,7 +35,7 @@ public class MainMenu : Behaviour
 
     public const string FreeModeLockedMessage = "Pass 5 levels in endless mode to unlock!";
     private const int FreeModeLevels = 5;
-    private const float SettingsOutY = 555f;
+    private const float SettingsOutY = 640f;
 
     [NonSerialized] private Transform group, gear;
 
@@ -59,6 +61,7 @@ public class MainMenu : Behaviour
     protected override void Update()
     {
         if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        if (controls != null && controls.Back()) return;
         if (isHighScore) HighScore();
         else if (isSettings) Settings();
         else QuiteDialog();

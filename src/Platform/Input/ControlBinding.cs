@@ -8,7 +8,9 @@ namespace GirderHero.Platform;
 /// desktop's keys and gamepad buttons and the input script's "press CONTROL" hold a touch of their own on the
 /// screen centre of the active button bound to that control, so the game itself only ever sees touches.
 /// <see cref="keys"/> and <see cref="gamepadButtons"/> name what presses it on a desktop (as the desktop's
-/// device layer spells them); empty lists mean the control's standard keys.
+/// device layer spells them); empty lists mean the control's standard keys. For the five play controls the
+/// player's choice (<see cref="PlayerBindings"/>) comes first and takes the place of the standard key it replaced;
+/// the other listed keys (A, D, W, S, Z, K) keep working beside it unless the player gave one to another control.
 /// </summary>
 public class ControlBinding : Behaviour
 {
@@ -56,11 +58,52 @@ public class ControlBinding : Behaviour
         Engine.Resetting += live.Clear;
     }
 
-    /// <summary>The keys that press this control: the authored ones, else the control's standard keys.</summary>
-    public IReadOnlyList<string> EffectiveKeys() => keys is { Count: > 0 } ? keys : StandardKeys(control);
+    [NonSerialized] private readonly List<string> boundKeys = new(4), boundButtons = new(2);
+    [NonSerialized] private int boundVersion = -1;
 
-    public IReadOnlyList<string> EffectiveGamepadButtons() =>
-        gamepadButtons is { Count: > 0 } ? gamepadButtons : StandardGamepadButtons(control);
+    /// <summary>The keys that press this control: the player's choice first, then the authored ones (else the standard keys).</summary>
+    public IReadOnlyList<string> EffectiveKeys()
+    {
+        if (!IsPlayControl(control)) return keys is { Count: > 0 } ? keys : StandardKeys(control);
+        Rebuild();
+        return boundKeys;
+    }
+
+    public IReadOnlyList<string> EffectiveGamepadButtons()
+    {
+        if (!IsPlayControl(control)) return gamepadButtons is { Count: > 0 } ? gamepadButtons : StandardGamepadButtons(control);
+        Rebuild();
+        return boundButtons;
+    }
+
+    /// <summary>Made again only when a binding changed, so reading the keys every frame allocates nothing.</summary>
+    private void Rebuild()
+    {
+        PlayerBindings.Load();
+        if (boundVersion == PlayerBindings.Version) return;
+        boundVersion = PlayerBindings.Version;
+        Merge(boundKeys, PlayerBindings.KeyOf(control), PlayerBindings.DefaultKey(control), keys is { Count: > 0 } ? keys : StandardKeys(control), false);
+        Merge(boundButtons, PlayerBindings.ButtonOf(control), PlayerBindings.DefaultButton(control),
+            gamepadButtons is { Count: > 0 } ? gamepadButtons : StandardGamepadButtons(control), true);
+    }
+
+    /// <summary>
+    /// The player's choice, then the listed ones except the standard one it replaced and any another control holds.
+    /// A list authored without the standard key keeps it out while the player has not chosen another.
+    /// </summary>
+    private static void Merge(List<string> into, string chosen, string standard, IReadOnlyList<string> listed, bool pad)
+    {
+        into.Clear();
+        bool listsStandard = false;
+        for (int i = 0; i < listed.Count; i++) listsStandard |= string.Equals(listed[i], standard, StringComparison.OrdinalIgnoreCase);
+        if (chosen != null && (listsStandard || !string.Equals(chosen, standard, StringComparison.OrdinalIgnoreCase))) into.Add(chosen);
+        for (int i = 0; i < listed.Count; i++)
+        {
+            string k = listed[i];
+            if (string.Equals(k, standard, StringComparison.OrdinalIgnoreCase) || PlayerBindings.IsBound(k, pad)) continue;
+            into.Add(k);
+        }
+    }
 
     /// <summary>Whether the name is one of the five play controls (Left, Right, Up, Down, Jump), not a screen's own button.</summary>
     public static bool IsPlayControl(string control) => standardKeys.ContainsKey(control ?? "");

@@ -31,6 +31,7 @@ public class FocusTests : FrontendTest
             case "menu": Open(Menu); break;
             case "settings": Open(Menu); Click("Canvas/Settings/Options/Settings"); Frames(60); break;
             case "quit": Open(Menu); Back(); Frames(40); break;
+            case "controls": Open(Menu); Click("Canvas/Settings/Options/Settings"); Frames(60); Click("Canvas/Settings/Options/Group/List/Controls"); Frames(10); break;
             case "level select": Open(LevelSelectScene); break;
             case "pause": StartLevel(1); Back(); Frames(40); break;
             case "confirm": { var gm = StartLevel(1); Back(); Frames(40); Tap(gm.pause.transform.Find("Restart").gameObject); Frames(40); break; }
@@ -45,6 +46,7 @@ public class FocusTests : FrontendTest
     [InlineData("menu", "ssssdaw", "Endless,Free,Levels,HighScores,Help,HighScores,Levels")]
     [InlineData("menu", "DDDDDRRRRLLLLLLL", "Endless,Free,Levels,HighScores,Services/Feedback,Services/Leaderboard,Services/Achievement,Services/MoreGames,Services/Quit,Services/MoreGames,Services/Achievement,Services/Leaderboard,Services/Feedback,Services/Share,Services/Rate,Services/Rate")]
     [InlineData("settings", "DRUUUUUUU", "Endless,Settings/Options/Group/List/Vibration,Settings/Options/Group/List/Orientation,Settings/Options/Group/List/WakeUp,Settings/Options/Group/List/Sound,Settings/Options/Group/List/Music,Settings/Options/Settings,Settings/Options/Settings,Settings/Options/Settings")]
+    [InlineData("controls", "DDDDDDDDDUU", "Controls/Shown/Panel/Close,Controls/Shown/Panel/Rows/Left,Controls/Shown/Panel/Rows/Right,Controls/Shown/Panel/Rows/Up,Controls/Shown/Panel/Rows/Down,Controls/Shown/Panel/Rows/Jump,Controls/Shown/Panel/Rows/Back,Controls/Shown/Panel/Reset,Controls/Shown/Panel/Reset,Controls/Shown/Panel/Rows/Back,Controls/Shown/Panel/Rows/Jump")]
     [InlineData("quit", "DRRL", "QuitDialog/Yes,QuitDialog/No,QuitDialog/No,QuitDialog/Yes")]
     [InlineData("level select", "DLURDR", "Play,Previous,Back,Next,Play,Next")]
     [InlineData("pause", "DLRRDL", "Dialogs/Pause/Resume,Dialogs/Pause/Restart,Dialogs/Pause/Resume,Dialogs/Pause/Menu,Dialogs/Pause/Mute,Dialogs/Pause/HighScore")]

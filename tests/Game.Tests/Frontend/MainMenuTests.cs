@@ -155,7 +155,7 @@ public class MainMenuTests : FrontendTest
         Open(Menu);
         var group = GameObject.Find("Canvas/Settings/Options/Group").transform;
         var gear = GameObject.Find("Canvas/Settings/Options/Settings").transform;
-        Assert.Equal(555f, group.localPosition.y, 1);
+        Assert.Equal(640f, group.localPosition.y, 1);
         Click("Canvas/Settings/Options/Settings");
         Frames(6);
         Assert.InRange(group.localPosition.y, 1f, 554f); // on its way in
@@ -171,7 +171,7 @@ public class MainMenuTests : FrontendTest
         Assert.Equal(0f, group.localPosition.y, 1);
         Back();
         Frames(20);
-        Assert.Equal(555f, group.localPosition.y, 1);
+        Assert.Equal(640f, group.localPosition.y, 1);
         Assert.False(Shown("Canvas/QuitDialog"));
         Back();
         Frames(20);

@@ -138,6 +138,14 @@ public static class MenuArt
             foreach (int s in new[] { -1, 1 }) { c.Line(x + s * 12, y - 6, x + s * 14, y - 2, col); c.Line(x + s * 14, y - 2, x + s * 12, y + 2, col); c.Line(x + s * 12, y + 2, x + s * 14, y + 6, col); }
         }));
         atlas.Add("vibration_off", Toggle(false, (c, x, y, col) => Phone(c, x, y, 16, 26, col)));
+        atlas.Add("controls", Round(64, Palette.ButtonBlue, Palette.ButtonBlueShade, false, (c, x, y) =>
+        {
+            // a gamepad: the body, a cross on the left, two buttons on the right
+            RoundRect(c, x - 17, y - 9, 34, 19, 7, Palette.White);
+            c.Rect(x - 12, y - 1, 9, 3, Palette.ButtonBlueShade); c.Rect(x - 9, y - 4, 3, 9, Palette.ButtonBlueShade);
+            c.Disc(x + 7, y + 2, 2.2, Palette.ButtonRed); c.Disc(x + 11, y - 2, 2.2, Palette.ButtonGreen);
+        }));
+        atlas.Add("controls_title", PixelTitle("CONTROLS"));
         atlas.Add("mode_portrait", Round(56, Palette.PanelLight, Palette.PanelShade, false, (c, x, y) => Phone(c, x, y, 16, 28, Palette.White)));
         atlas.Add("mode_landscape", Round(56, Palette.PanelLight, Palette.PanelShade, false, (c, x, y) => Phone(c, x, y, 28, 16, Palette.White)));
 
