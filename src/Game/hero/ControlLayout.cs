@@ -11,6 +11,7 @@ namespace GirderHero.Game;
 /// zooms or changes its shape. A button no finger holds is drawn see-through (<see cref="releasedAlpha"/>); a
 /// held one is opaque. While the keyboard or a gamepad steers (their presses hold fingers numbered from
 /// <see cref="FirstKeyFinger"/>), the buttons fade away; the first real touch or mouse click brings them back.
+/// Each button's key caption (<see cref="KeyCaption"/>) fades with it.
 /// </summary>
 public class ControlLayout : Behaviour
 {
@@ -33,6 +34,7 @@ public class ControlLayout : Behaviour
     private Transform left, right, up, down, jump;
     private readonly Controller[] buttons = new Controller[5];
     private readonly Image[] looks = new Image[5];
+    private readonly KeyCaption[] captions = new KeyCaption[5];
     private Vector3 lastCamera;
     private float lastSize = -1f, lastAspect = -1f;
 
@@ -56,6 +58,7 @@ public class ControlLayout : Behaviour
         {
             buttons[i] = b != null ? b.GetComponent<Controller>() : null;
             looks[i] = b != null ? b.GetComponentInChildren<Image>(true) : null;
+            captions[i] = b != null ? b.GetComponentInChildren<KeyCaption>(true) : null;
             i++;
         }
     }
@@ -95,6 +98,7 @@ public class ControlLayout : Behaviour
             var image = looks[i];
             if (image == null) continue;
             float a = shown * (buttons[i] != null && buttons[i].isPressed ? 1f : Mathf.Clamp01(releasedAlpha));
+            if (captions[i] != null) captions[i].SetAlpha(shown);
             if (image.color.a == a) continue;
             var c = image.color;
             c.a = a;
