@@ -36,6 +36,19 @@ public class FocusTests : FrontendTest
             case "pause": StartLevel(1); Back(); Frames(40); break;
             case "confirm": { var gm = StartLevel(1); Back(); Frames(40); Tap(gm.pause.transform.Find("Restart").gameObject); Frames(40); break; }
             case "table": { var gm = StartLevel(1); Back(); Frames(40); Tap(gm.pause.transform.Find("HighScore").gameObject); Frames(40); break; }
+            // no advertising where a house card would come up over the dialog
+            case "rating request": PluginService.adsEnabled = false; StartLevel(1).ShowRate(); Frames(40); break;
+            case "continue offer": { var gm = StartLevel(1); Frames(70); gm.AskVideo(); Frames(40); break; } // a video has loaded
+            case "level complete": PluginService.adsEnabled = false; StartLevel(1).LevelCompleted(); Frames(40); break;
+            case "game over": PluginService.adsEnabled = false; StartLevel(1).GameOver(); Frames(40); break;
+            case "free mode complete": PluginService.adsEnabled = false; StartLevel(1).GameCompletedFreeMode(); Frames(40); break;
+            case "house card": StartLevel(1); Frames(70); PluginService.INSTANCE.ShowInterstitial(); Frames(140); break; // its close button comes after 2 s
+            case "service panel": Open(Menu); Click("Canvas/Services/Leaderboard"); Frames(40); break;
+            case "menu table": Open(Menu); Click("Canvas/HighScores"); Frames(40); break;
+            case "continue or new":
+                PlayerPrefs.SetInt(StaticStrings.ModeKey(StaticStrings.CURRENTLEVEL, 0), 2); // a saved endless game at level 2
+                Open(Menu); Click("Canvas/Endless"); Frames(40);
+                break;
             default: throw new ArgumentException(screen);
         }
     }
@@ -51,6 +64,16 @@ public class FocusTests : FrontendTest
     [InlineData("level select", "DLURDR", "Play,Previous,Back,Next,Play,Next")]
     [InlineData("pause", "DLRRDL", "Dialogs/Pause/Resume,Dialogs/Pause/Restart,Dialogs/Pause/Resume,Dialogs/Pause/Menu,Dialogs/Pause/Mute,Dialogs/Pause/HighScore")]
     [InlineData("confirm", "DRL", "Dialogs/Confirm/Yes,Dialogs/Confirm/No,Dialogs/Confirm/Yes")]
+    [InlineData("table", "DRL", "Dialogs/TopTen/OK,Dialogs/TopTen/OK,Dialogs/TopTen/OK")]
+    [InlineData("rating request", "DRL", "Dialogs/RateDialog/RateNow,Dialogs/RateDialog/Later,Dialogs/RateDialog/RateNow")]
+    [InlineData("continue offer", "DRL", "Dialogs/AskVideo/Watch,Dialogs/AskVideo/No,Dialogs/AskVideo/Watch")]
+    [InlineData("level complete", "DLR", "Dialogs/LevelCompleted/Dialog/Next,Dialogs/LevelCompleted/Dialog/Menu,Dialogs/LevelCompleted/Dialog/Next")]
+    [InlineData("game over", "DRL", "Dialogs/GameOver/Dialog/Restart,Dialogs/GameOver/Dialog/Menu,Dialogs/GameOver/Dialog/Restart")]
+    [InlineData("free mode complete", "DRL", "Dialogs/FreeModeGameComplete/Dialog/Restart,Dialogs/FreeModeGameComplete/Dialog/Menu,Dialogs/FreeModeGameComplete/Dialog/Restart")]
+    [InlineData("house card", "DRD", "HouseAd/Close,HouseAd/Close,HouseAd/Close")]
+    [InlineData("service panel", "DRD", "GamesServicePanel/Panel/Close,GamesServicePanel/Panel/Close,GamesServicePanel/Panel/Close")]
+    [InlineData("menu table", "DRD", "HighScore/Close,HighScore/Close,HighScore/Close")]
+    [InlineData("continue or new", "DDRL", "AskContinue/Continue,AskContinue/NewGame,AskContinue/Close,AskContinue/Continue")]
     public void The_keys_move_the_focus_over_each_screens_buttons_in_a_natural_order(string screen, string keys, string visited)
     {
         OpenScreen(screen);
@@ -62,6 +85,79 @@ public class FocusTests : FrontendTest
             seen.Add(Focused().Replace("Canvas/", ""));
         }
         Assert.Equal(visited.Split(','), seen);
+    }
+
+    /// <summary>The clips the game starts, by name, in order.</summary>
+    private sealed class HeardSounds : IAudioBackend
+    {
+        public readonly List<string> clips = new();
+        public void Play(int voice, AudioClip clip, float startSeconds, float volume, float pitch, bool loop) => clips.Add(clip.name);
+        public void Stop(int voice) { }
+        public void Pause(int voice) { }
+        public void Resume(int voice) { }
+        public void Update(int voice, float volume, float pitch, bool loop) { }
+    }
+
+    /// <summary>
+    /// The whole state report but its log and wall clock: what the press changed in the game. Left out as well:
+    /// the buttons' sparks (they draw from a sequence of their own that runs on from the test's first run).
+    /// </summary>
+    private static string GameState()
+    {
+        var report = System.Text.Json.Nodes.JsonNode.Parse(GirderHero.Platform.Hosting.StateReport.Build())!.AsObject();
+        report.Remove("log");
+        report.Remove("wallClock");
+        var objects = report["objects"]!.AsArray();
+        for (int i = objects.Count - 1; i >= 0; i--)
+        {
+            if (objects[i]!["path"]!.GetValue<string>().EndsWith("/Spark", StringComparison.Ordinal)) objects.RemoveAt(i);
+        }
+        return report.ToJsonString();
+    }
+
+    // two runs with the same history: the focus taken to the button, then Return or a finger's tap on the button
+    [Theory]
+    [InlineData("menu", "DDD", "Canvas/Levels")]
+    [InlineData("settings", "DR", "Canvas/Settings/Options/Group/List/Vibration")]
+    [InlineData("quit", "DR", "Canvas/QuitDialog/No")]
+    [InlineData("pause", "DLRR", "Canvas/Dialogs/Pause/Menu")]
+    [InlineData("confirm", "DR", "Canvas/Dialogs/Confirm/No")]
+    [InlineData("level complete", "D", "Canvas/Dialogs/LevelCompleted/Dialog/Next")]
+    [InlineData("game over", "DR", "Canvas/Dialogs/GameOver/Dialog/Menu")]
+    [InlineData("continue or new", "DD", "Canvas/AskContinue/NewGame")]
+    public void Return_on_a_focused_button_does_exactly_what_a_tap_on_it_does_with_the_same_sounds(string screen, string keys, string button)
+    {
+        (string state, List<string> sounds) Press(bool byKey)
+        {
+            FreshEngine();
+            OpenScreen(screen);
+            foreach (char k in keys) Key(KeyOf(k));
+            Assert.Equal(button, Focused());
+            var heard = new HeardSounds();
+            AudioSystem.backend = heard;
+            if (byKey) Key(KeyCode.Return);
+            else
+            {
+                // the focus puts its finger down in the frame after the key's: the tap's lands then too. A finger
+                // of the keys' range, as a control key's: a mouse's would bring the faded on-screen controls back
+                Frames(1);
+                var at = ControlBinding.ScreenCentre(GameObject.Find(button));
+                Assert.NotNull(at);
+                InputFeed.FingerDown(150, at.Value);
+                Frames(1);
+                InputFeed.FingerUp(150);
+                Frames(39);
+            }
+            Frames(60);
+            AudioSystem.backend = null;
+            return (GameState(), heard.clips);
+        }
+
+        var key = Press(byKey: true);
+        var tap = Press(byKey: false);
+        Assert.NotEmpty(key.sounds);
+        Assert.Equal(tap.sounds, key.sounds);
+        Assert.Equal(tap.state, key.state);
     }
 
     [Fact]
