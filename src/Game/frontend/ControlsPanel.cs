@@ -23,8 +23,10 @@ public class ControlsPanel : Behaviour
     public string swappedPrompt = "{0} NOW ON {1}\n{2} TOOK {3}";
     public string resetPrompt = "EVERY CONTROL IS BACK ON ITS\nSTANDARD KEY AND BUTTON";
     public string waitingCaption = "?";
-    public Color rowColor = Color.white;
-    public Color waitingRowColor = new(1f, 0.85f, 0.3f, 1f);
+    /// <summary>The look of a waiting row's two cells (their own look comes back once it is bound).</summary>
+    public Sprite waitingCell;
+
+    private readonly Dictionary<Image, Sprite> cellLooks = new();
 
     private int shownVersion = -1;
     private string waitingFor;
@@ -119,11 +121,19 @@ public class ControlsPanel : Behaviour
             bool waiting = string.Equals(control, waitingFor, StringComparison.OrdinalIgnoreCase);
             SetText(row.Find("Key"), waiting ? waitingCaption : InputNames.KeyCaption(PlayerBindings.KeyOf(control)));
             SetText(row.Find("Pad"), waiting ? waitingCaption : InputNames.ButtonCaption(PlayerBindings.ButtonOf(control)));
-            var image = row.GetComponent<Image>();
-            if (image != null) image.color = waiting ? waitingRowColor : rowColor;
+            Light(row.Find("KeyCap"), waiting);
+            Light(row.Find("PadCap"), waiting);
         }
         if (prompt != null)
             prompt.text = waitingFor != null ? string.Format(waitPrompt, waitingFor.ToUpperInvariant()) : message ?? choosePrompt;
+    }
+
+    private void Light(Transform cell, bool waiting)
+    {
+        var image = cell != null ? cell.GetComponent<Image>() : null;
+        if (image == null || waitingCell == null) return;
+        if (!cellLooks.TryGetValue(image, out var own)) cellLooks[image] = own = image.sprite;
+        image.sprite = waiting ? waitingCell : own;
     }
 
     private static void SetText(Transform t, string value)
