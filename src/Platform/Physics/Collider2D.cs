@@ -33,7 +33,7 @@ public abstract class Collider2D : Behaviour
     [NonSerialized] internal bool built;
     /// <summary>Parameters changed since the fixtures were made (size, radius, points, trigger flag).</summary>
     [NonSerialized] internal bool shapeDirty = true;
-    [NonSerialized] internal int colliderIndex = -1, triggerIndex = -1;
+    [NonSerialized] internal int colliderIndex = -1;
     [NonSerialized] internal List<ContactRecord> records;
 
     /// <summary>A trigger reports overlaps (OnTrigger…) and never pushes anything.</summary>
@@ -156,7 +156,7 @@ public abstract class Collider2D : Behaviour
     {
         // a copy starts without fixtures; it builds them when it wakes
         fixtures = null; fixtureCount = 0; host = null; ownBody = null; attachedRb = null; built = false;
-        shapeDirty = true; records = null; colliderIndex = triggerIndex = -1;
+        shapeDirty = true; records = null; colliderIndex = -1;
     }
 
     internal Rigidbody2D FindRigidbody()

@@ -102,7 +102,6 @@ internal static class PhysicsWorld
 
     internal static readonly LiveList<Rigidbody2D> bodies = new(256);
     internal static readonly List<Collider2D> colliders = new(512);
-    internal static readonly List<Collider2D> triggers = new(128);
     internal static readonly List<Shape> shapeScratch = new(4);
     internal static readonly List<Collider2D> colliderScratch = new(8);
 
@@ -134,9 +133,14 @@ internal static class PhysicsWorld
         ReadSettingsMatrix();
         var w = new World(new AVec(Physics2D.defaultGravity.x, Physics2D.defaultGravity.y));
         // the layer rules and ignored pairs decide when Aether makes a pair, so a pair that may not touch never
-        // becomes a contact; a rule that changes refilters the fixtures it concerns (below). Triggers are found apart.
+        // becomes a contact; a rule that changes refilters the fixtures it concerns (below). Trigger pairs go to a
+        // list of their own (below).
         w.ContactManager.ContactFilter = static (fa, fb) =>
             !fa.IsSensor && !fb.IsSensor && Allowed((Collider2D)fa.Tag, (Collider2D)fb.Tag);
+        pairBroadPhase = w.ContactManager.BroadPhase;
+        addSolidPair = w.ContactManager.OnBroadphaseCollision;
+        w.ContactManager.OnBroadphaseCollision = onBroadPhasePair;
+        triggerPairs.Clear(); triggerPairSet.Clear();
         w.ContactManager.PreSolve = preSolve;
         anchor = w.CreateBody(AVec.Zero, 0, BodyType.Static);
         return w;
@@ -146,6 +150,7 @@ internal static class PhysicsWorld
     private static Body anchor;
 
     private static readonly PreSolveDelegate preSolve = PreSolve;
+    private static readonly BroadphaseDelegate onBroadPhasePair = OnBroadPhasePair;
 
     private static void PreSolve(Contact c, ref Manifold old)
     {
@@ -155,7 +160,8 @@ internal static class PhysicsWorld
     internal static void Reset()
     {
         world = null;
-        bodies.Clear(); colliders.Clear(); triggers.Clear();
+        bodies.Clear(); colliders.Clear();
+        triggerPairs.Clear(); triggerPairSet.Clear();
         ClearMoved();
         syncAll = true;
         active.Clear(); exited.Clear(); events.Clear();
@@ -181,14 +187,12 @@ internal static class PhysicsWorld
     {
         // colliders on a body's own object move with it and are checked by the body's sync
         if (c.colliderIndex < 0 && !c.onBodyObject) { c.colliderIndex = colliders.Count; colliders.Add(c); }
-        if (c.isTrigger && c.triggerIndex < 0) { c.triggerIndex = triggers.Count; triggers.Add(c); }
         syncAll = true;
     }
 
     internal static void Unregister(Collider2D c)
     {
         RemoveAt(colliders, ref c.colliderIndex, c, static (x, i) => x.colliderIndex = i);
-        RemoveAt(triggers, ref c.triggerIndex, c, static (x, i) => x.triggerIndex = i);
     }
 
     private static void RemoveAt(List<Collider2D> list, ref int index, Collider2D c, Action<Collider2D, int> setIndex)
@@ -602,55 +606,66 @@ internal static class PhysicsWorld
         return bo is not null && !ReferenceEquals(bo, go) && rb.listeners.Check(bo);
     }
 
-    // the trigger being tested, for the broad-phase callback
-    private static Collider2D qCollider;
-    private static Fixture qFixture;
-    private static Shape qShape;
-    private static int qChild;
-    private static ATransform qXf;
-    private static bool qStatic;
-    private static IBroadPhase qBroadPhase;
-    private static readonly BroadPhaseQueryCallback triggerQuery = TriggerCandidate;
+    // ---- triggers ----
+    // Trigger pairs are never Aether contacts (its sensor test allocates): the broad phase reports each pair of
+    // proxies, one of them a trigger's, when their fattened boxes begin to overlap (or a refilter touches one),
+    // and a step tests only the pairs so reported, in the order they came, until the boxes part.
+
+    /// <summary>Pairs of proxy ids (lower id in the high half), each once.</summary>
+    private static readonly List<long> triggerPairs = new(256);
+    private static readonly HashSet<long> triggerPairSet = new();
+    private static IBroadPhase pairBroadPhase;
+    /// <summary>Aether's own pair callback, which makes the contacts of solid pairs.</summary>
+    private static BroadphaseDelegate addSolidPair;
+
+    private static void OnBroadPhasePair(int idA, int idB)
+    {
+        var fa = pairBroadPhase.GetProxy(idA).Fixture;
+        var fb = pairBroadPhase.GetProxy(idB).Fixture;
+        if (!fa.IsSensor && !fb.IsSensor) { addSolidPair(idA, idB); return; }
+        if (ReferenceEquals(fa.Body, fb.Body)) return; // parts of one body never meet
+        var ca = (Collider2D)fa.Tag; var cb = (Collider2D)fb.Tag;
+        // a pair the rules keep apart now is reported again when they change (a rule change refilters)
+        if ((ca.IsStaticSide && cb.IsStaticSide) || !Allowed(ca, cb)) return;
+        long key = idA < idB ? ((long)idA << 32) | (uint)idB : ((long)idB << 32) | (uint)idA;
+        if (triggerPairSet.Add(key)) triggerPairs.Add(key);
+    }
 
     private static void ScanTriggers(World w)
     {
-        if (triggers.Count == 0) return;
-        qBroadPhase = w.ContactManager.BroadPhase;
-        for (int i = 0; i < triggers.Count; i++)
+        if (triggerPairs.Count == 0) return;
+        var bp = w.ContactManager.BroadPhase;
+        int keep = 0;
+        for (int i = 0; i < triggerPairs.Count; i++)
         {
-            var t = triggers[i];
-            var host = t.host;
-            if (host == null || !host.Enabled || t.fixtureCount == 0) continue;
-            qCollider = t;
-            qStatic = t.IsStaticSide;
-            host.GetTransform(out qXf);
-            for (int f = 0; f < t.fixtureCount; f++)
-            {
-                qFixture = t.fixtures[f];
-                qShape = qFixture.Shape;
-                for (int child = 0; child < qShape.ChildCount; child++)
-                {
-                    qChild = child;
-                    qShape.ComputeAABB(out var aabb, ref qXf, child);
-                    qBroadPhase.Query(triggerQuery, ref aabb);
-                }
-            }
+            long key = triggerPairs[i];
+            if (TestTriggerPair(bp, (int)(key >> 32), (int)key)) triggerPairs[keep++] = key;
+            else triggerPairSet.Remove(key);
         }
-        qCollider = null; qFixture = null; qShape = null; qBroadPhase = null;
+        triggerPairs.RemoveRange(keep, triggerPairs.Count - keep);
     }
 
-    private static bool TriggerCandidate(int proxyId)
+    /// <summary>Touches the pair if its shapes overlap; false once the pair is over (a proxy gone, the boxes apart, a rule between them).</summary>
+    private static bool TestTriggerPair(IBroadPhase bp, int idA, int idB)
     {
-        var proxy = qBroadPhase.GetProxy(proxyId);
-        var of = proxy.Fixture;
-        if (ReferenceEquals(of.Body, qFixture.Body)) return true; // parts of one body never meet
-        var oc = (Collider2D)of.Tag;
-        if (qStatic && oc.IsStaticSide) return true;                // two static colliders never meet
-        if (of.IsSensor && oc.GetInstanceID() < qCollider.GetInstanceID()) return true; // the other trigger handles this pair
-        if (!Allowed(qCollider, oc)) return true;
-        of.Body.GetTransform(out var oxf);
-        if (ShapeOverlap.Test(qShape, qChild, ref qXf, of.Shape, proxy.ChildIndex, ref oxf)) Touch(qCollider, oc, true);
+        if (!LiveProxy(bp, idA, out var pa) || !LiveProxy(bp, idB, out var pb)) return false;
+        var fa = pa.Fixture; var fb = pb.Fixture;
+        if (!fa.IsSensor && !fb.IsSensor) return false; // ids taken again by solid fixtures: Aether's pair now
+        if (!bp.TestOverlap(idA, idB)) return false;
+        var ca = (Collider2D)fa.Tag; var cb = (Collider2D)fb.Tag;
+        if ((ca.IsStaticSide && cb.IsStaticSide) || !Allowed(ca, cb)) return false;
+        fa.Body.GetTransform(out var xa);
+        fb.Body.GetTransform(out var xb);
+        if (ShapeOverlap.Test(fa.Shape, pa.ChildIndex, ref xa, fb.Shape, pb.ChildIndex, ref xb)) Touch(ca, cb, true);
         return true;
+    }
+
+    /// <summary>Whether a proxy id still belongs to a fixture in the world (a freed id keeps its old data).</summary>
+    private static bool LiveProxy(IBroadPhase bp, int id, out FixtureProxy proxy)
+    {
+        proxy = bp.GetProxy(id);
+        var f = proxy.Fixture;
+        return f?.Body?.World != null && proxy.ChildIndex < f.ProxyCount && f.Proxies[proxy.ChildIndex].ProxyId == id;
     }
 
     /// <summary>
