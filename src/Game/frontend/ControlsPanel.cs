@@ -39,6 +39,9 @@ public class ControlsPanel : Behaviour
         if (panel != null) panel.SetActive(false);
     }
 
+    // a wait never outlives the panel (the menu left, the panel taken away): the keys go back to the game
+    protected override void OnDisable() => PlayerBindings.CancelListening();
+
     protected override void Update()
     {
         if (!IsOpen || shownVersion == PlayerBindings.Version) return;

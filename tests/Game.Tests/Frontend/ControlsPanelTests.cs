@@ -81,6 +81,17 @@ public class ControlsPanelTests : FrontendTest
     }
 
     [Fact]
+    public void A_wait_ends_with_the_menu_so_the_next_scene_gets_its_keys()
+    {
+        OpenPanel();
+        Click(Rows + "Down");
+        Assert.Equal("Down", PlayerBindings.Listening);
+        SceneManager.LoadScene(1);
+        Frames(2);
+        Assert.Null(PlayerBindings.Listening);
+    }
+
+    [Fact]
     public void Reset_to_defaults_puts_the_rows_back_and_says_so()
     {
         OpenPanel();

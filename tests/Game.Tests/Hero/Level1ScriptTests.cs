@@ -29,18 +29,25 @@ public class Level1ScriptTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)] // upright: the level start turns the screen, and the camera fits before the hero looks
-    public void TheHeroWalksJumpsClimbsTheFirstLadderAndStandsOnTheSecondGirder(bool landscape)
+    [InlineData(true, false)]
+    [InlineData(false, false)] // upright: the level start turns the screen, and the camera fits before the hero looks
+    [InlineData(true, true)] // the player's stored bindings change keys, not the script's presses by control name
+    public void TheHeroWalksJumpsClimbsTheFirstLadderAndStandsOnTheSecondGirder(bool landscape, bool rebound)
     {
         string report = Path.Combine(dir, "report.json");
         Screen.SetSize(1280, 720); // a headless screen as at start (an earlier upright run leaves it turned)
-        if (!landscape)
+        if (!landscape || rebound)
         {
-            // the stored orientation setting the menu would write: upright levels
+            // the stored orientation setting the menu would write: upright levels; or the controls panel's bindings
             using var setup = new GameRunner(new HostOptions { Headless = true, Frames = 1, DataDir = Path.Combine(dir, "data"), StandardOutput = new StringWriter() }, new HeadlessHost());
             setup.Boot();
-            PlayerPrefs.SetInt("ScreenMode", 0);
+            if (!landscape) PlayerPrefs.SetInt("ScreenMode", 0);
+            if (rebound)
+            {
+                PlayerBindings.Bind("Jump", "Left", pad: false, out _);
+                PlayerBindings.Bind("Up", "J", pad: false, out _);
+                PlayerBindings.Bind("Left", "RightFaceDown", pad: true, out _);
+            }
             setup.Finish();
         }
         var options = new HostOptions
@@ -57,6 +64,7 @@ public class Level1ScriptTests : IDisposable
         };
         using var runner = new GameRunner(options, new HeadlessHost());
         runner.Boot();
+        Assert.Equal(rebound ? "Left" : "Space", PlayerBindings.KeyOf("Jump"));
         var hero = EngineObject.FindObjectOfType<TarvoController>();
         var body = hero.GetComponent<Rigidbody2D>();
         float startX = hero.transform.position.x, highestAboveGirder0 = 0f;
