@@ -46,8 +46,15 @@ public class Barel : Behaviour
         sp = GetComponent<SpriteRenderer>();
         collider = GetComponent<CircleCollider2D>();
         bottomPosition = collider != null ? new Vector3(0f, 0.5f * collider.bounds.size.y, 0f) : Vector3.zero;
-        groundMask = LayerMask.GetMask("Ground");
-        ladderMask = LayerMask.GetMask("Ladder");
+        groundMask = MaskOf("Ground");
+        ladderMask = MaskOf("Ladder");
+    }
+
+    // one name without the params array GetMask makes for each new barrel
+    private static int MaskOf(string layerName)
+    {
+        int layer = LayerMask.NameToLayer(layerName);
+        return layer >= 0 ? 1 << layer : 0;
     }
 
     private Vector2 LowestPoint

@@ -72,8 +72,11 @@ public class Animator : Behaviour, ILiveMember
         if (c == null) { bound = null; state = -1; return false; }
         if (ReferenceEquals(c, bound)) return true;
         bound = c;
-        values = new float[c.parameters.Length];
-        triggers = new bool[c.parameters.Length];
+        // a rebind to the same controller (every round of a looping attack) keeps the arrays
+        int n = c.parameters.Length;
+        if (values == null || values.Length != n) values = new float[n];
+        if (triggers == null || triggers.Length != n) triggers = new bool[n];
+        else Array.Clear(triggers);
         for (int i = 0; i < values.Length; i++) values[i] = c.parameters[i].type == AnimatorControllerParameterType.Trigger ? 0 : c.parameters[i].defaultFloat;
         Enter(c.defaultState, 0);
         return true;
