@@ -185,7 +185,7 @@ public sealed class SkeletonData
     }
 }
 
-/// <summary>An animation playing on a track.</summary>
+/// <summary>An animation playing on a track. Once it has left its track a later animation may reuse it.</summary>
 public sealed class TrackEntry
 {
     public Animation Animation { get; internal set; }
@@ -205,6 +205,7 @@ public sealed class TrackEntry
 
     [NonSerialized] internal bool started;
     internal void RaiseComplete() => Complete?.Invoke(this);
+    internal void ClearComplete() => Complete = null;
     public override string ToString() => Animation?.Name ?? "<empty>";
 }
 
@@ -251,7 +252,9 @@ public sealed class AnimationState
             current.Loop = loop;
             return current;
         }
-        var entry = new TrackEntry { Animation = animation, TrackIndex = trackIndex, Loop = loop };
+        var entry = TakeEntry();
+        entry.Animation = animation; entry.TrackIndex = trackIndex; entry.Loop = loop;
+        if (current != null) spare = current;
         tracks[trackIndex] = entry;
         owner?.Posed();
         return entry;
@@ -273,8 +276,33 @@ public sealed class AnimationState
     private bool pendingLoop;
     private int pendingTrack = -1;
 
-    public void ClearTrack(int trackIndex) { if (trackIndex >= 0 && trackIndex < tracks.Length) tracks[trackIndex] = null; }
-    public void ClearTracks() { Array.Clear(tracks); pendingAnimation = null; }
+    public void ClearTrack(int trackIndex)
+    {
+        if (trackIndex < 0 || trackIndex >= tracks.Length) return;
+        if (tracks[trackIndex] != null) spare = tracks[trackIndex];
+        tracks[trackIndex] = null;
+    }
+
+    public void ClearTracks()
+    {
+        if (tracks[0] != null) spare = tracks[0];
+        Array.Clear(tracks);
+        pendingAnimation = null;
+    }
+
+    // the last entry that left a track: a switch of animation reuses it instead of allocating (as Spine pools
+    // its entries, an entry is the caller's only while it is on its track)
+    private TrackEntry spare;
+
+    private TrackEntry TakeEntry()
+    {
+        var e = spare;
+        if (e == null) return new TrackEntry();
+        spare = null;
+        e.TimeScale = 1; e.TrackTime = 0; e.Alpha = 1; e.started = false;
+        e.ClearComplete();
+        return e;
+    }
 
     /// <summary>Advances every track by <paramref name="dt"/> seconds of the player's time.</summary>
     internal void Update(float dt, GameObject receiver)

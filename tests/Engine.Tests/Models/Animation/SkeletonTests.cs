@@ -45,6 +45,39 @@ public class SkeletonTests : ModelTest
     }
 
     [Fact]
+    public void A_switch_of_animation_reuses_the_entry_that_left_the_track_as_a_fresh_one()
+    {
+        var sa = MakePlayer(out _);
+        var run = sa.skeleton.Data.FindAnimation("run");
+        var die = sa.skeleton.Data.FindAnimation("die");
+        var first = sa.state.SetAnimation(0, run, true);
+        first.TimeScale = 2;
+        int completions = 0;
+        first.Complete += _ => completions++;
+        Frames(6);
+        var second = sa.state.SetAnimation(0, die, false);
+        Assert.NotSame(first, second);
+
+        // the first entry left the track: the next switch takes it, as new
+        var third = sa.state.SetAnimation(0, run, false);
+        Assert.Same(first, third);
+        Assert.Same(third, sa.state.GetCurrent(0));
+        Assert.Equal((0f, 1f, 1f, false), (third.TrackTime, third.TimeScale, third.Alpha, third.Loop));
+        Frames(40); // past its end: the old listener is not called
+        Assert.True(third.IsComplete);
+        Assert.Equal(0, completions);
+        // a cleared track's entry too
+        sa.state.ClearTrack(0);
+        Assert.Same(third, sa.state.SetAnimation(0, die, false));
+
+        // switching back and forth in steady play makes nothing new
+        for (int i = 0; i < 4; i++) { sa.state.SetAnimation(0, i % 2 == 0 ? die : run, true); Frames(1); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) { sa.state.SetAnimation(0, i % 2 == 0 ? die : run, true); Frames(1); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Setting_the_animation_that_already_plays_does_not_restart_it()
     {
         var sa = MakePlayer(out _);
