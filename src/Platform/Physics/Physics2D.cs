@@ -221,7 +221,8 @@ public static class Physics2D
     private static List<Collider2D> qColliders;
     private static Collider2D[] qBuffer;
     private static int overlapCount;
-    private static Collider2D qFirst;
+    private static Collider2D qFirst, qInside;
+    private static bool qTestInside;
     private static AVec qPoint;
     private static Vector2 qOrigin, qDelta;
     private static Shape qShape;
@@ -264,27 +265,35 @@ public static class Physics2D
     {
         PhysicsWorld.SyncIfNeeded();
         var hit = default(RaycastHit2D);
-        if (queriesStartInColliders)
+        bool alongRay = len > 0 && (dir.x != 0 || dir.y != 0);
+        if (queriesStartInColliders && !alongRay)
         {
             var inside = FirstContaining(origin, mask, null);
-            if (inside is not null)
-            {
-                hit.collider = inside;
-                hit.point = origin;
-                hit.normal = -dir;
-                return hit;
-            }
+            if (inside is not null) return InsideHit(inside, origin, dir);
         }
-        if (len <= 0) return hit;
+        if (!alongRay) return hit;
         var w = PhysicsWorld.W;
         qMask = mask;
         qBp = w.ContactManager.BroadPhase;
         qBestFraction = 2f;
         qBestFixture = null;
+        // the ray's walk of the tree meets every collider holding its start, in the order a point query would,
+        // so one walk answers both questions
+        qInside = null;
+        qTestInside = queriesStartInColliders;
         var p1 = new AVec(origin.x, origin.y);
+        qPoint = p1;
         var p2 = new AVec(origin.x + dir.x * len, origin.y + dir.y * len);
         var input = new RayCastInput { Point1 = p1, Point2 = p2, MaxFraction = 1f };
         qBp.RayCast(rayNearest, ref input);
+        var start = qInside;
+        qInside = null;
+        if (start is not null)
+        {
+            qBestFixture = null;
+            qBp = null;
+            return InsideHit(start, origin, dir);
+        }
         if (qBestFixture != null)
         {
             hit.collider = (Collider2D)qBestFixture.Tag;
@@ -302,7 +311,8 @@ public static class Physics2D
     {
         var proxy = qBp.GetProxy(proxyId);
         var f = proxy.Fixture;
-        if (!Accepts(f, out _)) return -1f;
+        if (!Accepts(f, out var c)) return -1f;
+        if (qTestInside && f.TestPoint(ref qPoint)) { qInside = c; return 0f; } // the first holding the start wins
         if (!f.RayCast(out var output, ref input, proxy.ChildIndex)) return -1f;
         if (output.Fraction < qBestFraction)
         {
@@ -310,8 +320,12 @@ public static class Physics2D
             qBestFixture = f;
             qBestNormal = output.Normal;
         }
-        return output.Fraction;
+        // a hit at the very start must not end the walk before a collider holding the start is met
+        return qTestInside ? Math.Max(output.Fraction, float.Epsilon) : output.Fraction;
     }
+
+    private static RaycastHit2D InsideHit(Collider2D inside, Vector2 origin, Vector2 dir) =>
+        new() { collider = inside, point = origin, normal = -dir };
 
     private static int CastInto(Vector2 origin, Vector2 dir, float len, int mask, RaycastHit2D[] results)
     {

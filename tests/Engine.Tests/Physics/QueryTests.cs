@@ -22,6 +22,19 @@ public class QueryTests : PhysicsTest
         Assert.Same(ladder.transform, hit.transform);
     }
 
+    [Theory]
+    [InlineData(1f)]   // to the right
+    [InlineData(-1f)]  // to the left
+    public void A_ray_that_starts_inside_one_collider_reports_it_rather_than_one_it_meets_further_on(float ahead)
+    {
+        var start = Box("Start", new Vector2(0, 0), new Vector2(1, 1), layer: Ground);
+        Box("Ahead", new Vector2(2 * ahead, 0), new Vector2(1, 1), layer: Ground);
+        var hit = Physics2D.Raycast(new Vector2(0.2f * ahead, 0), new Vector2(ahead, 0), 10, 1 << Ground);
+        Assert.Same(start.GetComponent<Collider2D>(), hit.collider);
+        Assert.Equal(0f, hit.distance);
+        Assert.Equal(-ahead, hit.normal.x);
+    }
+
     [Fact]
     public void A_cast_from_outside_reports_the_entry_point_normal_and_distance()
     {
