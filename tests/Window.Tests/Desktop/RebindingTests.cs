@@ -102,6 +102,30 @@ public class RebindingTests : IDisposable
     }
 
     [Fact]
+    public void A_pad_button_pressed_while_waiting_is_bound_and_steers_while_the_old_one_no_longer_does()
+    {
+        Start(1, 1280, 720);
+        dev.padConnected = true;
+        PlayerBindings.Listen("Jump");
+        Frames(1);
+        dev.buttons.Add(GamepadButton.RightTrigger1); // the pad's first press: it becomes the player's and is bound
+        Frames(3);
+        Assert.Null(PlayerBindings.Listening);
+        Assert.Equal("RightTrigger1", PlayerBindings.ButtonOf("Jump"));
+        Assert.False(input.IsControlHeld(Control.Jump)); // the press that bound it jumps nothing
+        dev.buttons.Remove(GamepadButton.RightTrigger1);
+        Frames(3);
+        dev.buttons.Add(GamepadButton.RightFaceDown);
+        Frames(2);
+        Assert.False(input.IsControlHeld(Control.Jump));
+        dev.buttons.Remove(GamepadButton.RightFaceDown);
+        Frames(2);
+        dev.buttons.Add(GamepadButton.RightTrigger1);
+        Frames(2);
+        Assert.True(input.IsControlHeld(Control.Jump));
+    }
+
+    [Fact]
     public void The_bound_back_key_and_button_are_the_back_key_and_Escape_stays_one()
     {
         Start(0, 720, 1280);
