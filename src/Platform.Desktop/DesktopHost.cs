@@ -72,9 +72,12 @@ public sealed class DesktopHost : IGameHost
         clock.Start();
     }
 
-    /// <summary>The engine's device seams, filled from the window and the operating system.</summary>
+    private DeviceServices lent;
+
+    /// <summary>The engine's device services, filled from the window and the operating system.</summary>
     private void ConnectDevice()
     {
+        var device = lent = Engine.Device;
         // the window sets the screen's size; the game's orientation reshapes the window
         Screen.followOrientation = false;
         Screen.orientationChanged += OnOrientationChanged;
@@ -82,14 +85,14 @@ public sealed class DesktopHost : IGameHost
         OnSleepTimeoutChanged(Screen.sleepTimeout);
         Screen.SetDpi(96f * Raylib.GetWindowScaleDPI().X);
         Screen.fullScreen = window.FullScreen;
-        Application.opener = DesktopOs.OpenUrl;
-        Application.sharer = Share;
+        device.OpenUrl = DesktopOs.OpenUrl;
+        device.Share = Share;
+        device.Vibrate = Vibrate;
+        device.DeviceModel = DesktopOs.DeviceModel();
+        device.OperatingSystem = DesktopOs.SystemDescription();
+        device.GraphicsDeviceName = "OpenGL (" + Rlgl.GetVersion() + ")";
+        device.SupportsImageEffects = renderer.Wipe.Supported;
         Application.persistentDataPath = runner?.DataFolderPath ?? "";
-        SystemInfo.deviceModel = DesktopOs.DeviceModel();
-        SystemInfo.operatingSystem = DesktopOs.SystemDescription();
-        SystemInfo.graphicsDeviceName = "OpenGL (" + Rlgl.GetVersion() + ")";
-        SystemInfo.supportsImageEffects = renderer.Wipe.Supported;
-        Handheld.vibrator = Vibrate;
         overlay.bodyCount = static () => PhysicsWorld.bodies.Count;
         ApplyFrameRate();
     }
@@ -249,15 +252,19 @@ public sealed class DesktopHost : IGameHost
         Screen.orientationChanged -= OnOrientationChanged;
         Screen.sleepTimeoutChanged -= OnSleepTimeoutChanged;
         awake.Dispose();
-        if (Application.opener == (Func<string, bool>)DesktopOs.OpenUrl) Application.opener = null;
-        Application.sharer = null;
-        Handheld.vibrator = null;
+        if (lent != null)
+        {
+            lent.OpenUrl = null;
+            lent.Share = null;
+            lent.Vibrate = null;
+            lent = null;
+        }
         input?.ReleaseAll();
         renderer?.Dispose();
         targets.Dispose();
         if (audio != null)
         {
-            if (AudioSystem.backend == audio) AudioSystem.backend = null;
+            if (Engine.Device.Audio == audio) AudioSystem.backend = null;
             audio.Dispose();
             audio = null;
         }

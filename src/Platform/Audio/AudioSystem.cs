@@ -10,14 +10,19 @@ public static class AudioSystem
 
     private static readonly LiveList<AudioSource> active = new(32);
     private static int nextVoice = 1;
-    private static IAudioBackend _backend;
     private static bool backendWarned;
 
-    /// <summary>The host's sound device; null plays nothing (the voices still run).</summary>
+    /// <summary>The host's sound device (<see cref="DeviceServices.Audio"/> of the current engine); null plays nothing (the voices still run).</summary>
     public static IAudioBackend backend
     {
-        get => _backend;
-        set { _backend = value; backendWarned = false; }
+        get => Engine.State.device.Audio;
+        set { Engine.State.device.Audio = value; backendWarned = false; }
+    }
+
+    private static IAudioBackend _backend
+    {
+        get => Engine.State.device.Audio;
+        set => Engine.State.device.Audio = value;
     }
 
     /// <summary>Voices playing now (sources and one-shots), for tests and reports.</summary>

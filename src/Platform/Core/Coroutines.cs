@@ -79,10 +79,6 @@ internal static class Coroutines
 {
     internal enum Wait { NextFrame, ScaledSeconds, RealSeconds, Custom, Routine, Operation, Fixed, EndOfFrame }
 
-    private static List<Coroutine> frame = new(256), frameSpare = new(256);
-    private static List<Coroutine> fixedStep = new(64), fixedSpare = new(64);
-    private static List<Coroutine> endOfFrame = new(16), endSpare = new(16);
-
     public static Coroutine Start(Behaviour owner, IEnumerator routine)
     {
         if (routine == null) { Debug.LogError("StartCoroutine: the sequence is null"); return null; }
@@ -94,7 +90,8 @@ internal static class Coroutines
         var co = new Coroutine { owner = owner, root = routine };
         co.stack.Add(routine);
         (owner.coroutines ??= new List<Coroutine>(2)).Add(co);
-        Step(co);
+        var engine = Engine.State;
+        Step(co, engine.sequences, engine.time);
         return co;
     }
 
@@ -132,7 +129,7 @@ internal static class Coroutines
     }
 
     /// <summary>Advances a sequence until it waits or ends, and files it under its wait.</summary>
-    private static void Step(Coroutine co)
+    private static void Step(Coroutine co, SequenceState s, Clock clock)
     {
         while (!co.done)
         {
@@ -154,33 +151,33 @@ internal static class Coroutines
             }
             switch (top.Current)
             {
-                case null: co.wait = Wait.NextFrame; frame.Add(co); return;
-                case WaitForSeconds w: co.wait = Wait.ScaledSeconds; co.until = Time.timeD + w.seconds; frame.Add(co); return;
-                case WaitForSecondsRealtime r: co.wait = Wait.RealSeconds; co.until = Time.realtimeD + r.waitTime; frame.Add(co); return;
-                case WaitForFixedUpdate: co.wait = Wait.Fixed; fixedStep.Add(co); return;
-                case WaitForEndOfFrame: co.wait = Wait.EndOfFrame; endOfFrame.Add(co); return;
+                case null: co.wait = Wait.NextFrame; s.frame.Add(co); return;
+                case WaitForSeconds w: co.wait = Wait.ScaledSeconds; co.until = clock.timeD + w.seconds; s.frame.Add(co); return;
+                case WaitForSecondsRealtime r: co.wait = Wait.RealSeconds; co.until = clock.realtimeD + r.waitTime; s.frame.Add(co); return;
+                case WaitForFixedUpdate: co.wait = Wait.Fixed; s.fixedStep.Add(co); return;
+                case WaitForEndOfFrame: co.wait = Wait.EndOfFrame; s.endOfFrame.Add(co); return;
                 case CustomYieldInstruction c:
                     if (!c.keepWaiting) continue;
-                    co.wait = Wait.Custom; co.waitingOn = c; frame.Add(co); return;
+                    co.wait = Wait.Custom; co.waitingOn = c; s.frame.Add(co); return;
                 case Coroutine other:
                     if (other.done) continue;
-                    co.wait = Wait.Routine; co.waitingOn = other; frame.Add(co); return;
+                    co.wait = Wait.Routine; co.waitingOn = other; s.frame.Add(co); return;
                 case AsyncOperation op:
                     if (op.isDone) continue;
-                    co.wait = Wait.Operation; co.waitingOn = op; frame.Add(co); return;
+                    co.wait = Wait.Operation; co.waitingOn = op; s.frame.Add(co); return;
                 case IEnumerator nested: co.stack.Add(nested); continue;
-                default: co.wait = Wait.NextFrame; frame.Add(co); return;
+                default: co.wait = Wait.NextFrame; s.frame.Add(co); return;
             }
         }
     }
 
-    private static bool Ready(Coroutine co)
+    private static bool Ready(Coroutine co, Clock clock)
     {
         switch (co.wait)
         {
             case Wait.NextFrame: return true;
-            case Wait.ScaledSeconds: return Time.timeD >= co.until - Time.DueSlack;
-            case Wait.RealSeconds: return Time.realtimeD >= co.until - Time.DueSlack;
+            case Wait.ScaledSeconds: return clock.timeD >= co.until - Time.DueSlack;
+            case Wait.RealSeconds: return clock.realtimeD >= co.until - Time.DueSlack;
             case Wait.Custom: return !((CustomYieldInstruction)co.waitingOn).keepWaiting;
             case Wait.Routine: return ((Coroutine)co.waitingOn).done;
             case Wait.Operation: return ((AsyncOperation)co.waitingOn).isDone;
@@ -189,11 +186,28 @@ internal static class Coroutines
     }
 
     /// <summary>Frame stage: resumes what waits for the next frame, seconds, other sequences or operations.</summary>
-    internal static void ResumeFrame() => Resume(ref frame, ref frameSpare, true);
-    internal static void ResumeFixed() => Resume(ref fixedStep, ref fixedSpare, false);
-    internal static void ResumeEndOfFrame() => Resume(ref endOfFrame, ref endSpare, false);
+    internal static void ResumeFrame()
+    {
+        var engine = Engine.State;
+        var s = engine.sequences;
+        Resume(ref s.frame, ref s.frameSpare, true, s, engine.time);
+    }
 
-    private static void Resume(ref List<Coroutine> list, ref List<Coroutine> spare, bool check)
+    internal static void ResumeFixed()
+    {
+        var engine = Engine.State;
+        var s = engine.sequences;
+        Resume(ref s.fixedStep, ref s.fixedSpare, false, s, engine.time);
+    }
+
+    internal static void ResumeEndOfFrame()
+    {
+        var engine = Engine.State;
+        var s = engine.sequences;
+        Resume(ref s.endOfFrame, ref s.endSpare, false, s, engine.time);
+    }
+
+    private static void Resume(ref List<Coroutine> list, ref List<Coroutine> spare, bool check, SequenceState s, Clock clock)
     {
         if (list.Count == 0) return;
         var current = list;
@@ -203,15 +217,10 @@ internal static class Coroutines
         {
             var co = current[i];
             if (co.done) continue;
-            if (check && !Ready(co)) { list.Add(co); continue; }
+            if (check && !Ready(co, clock)) { list.Add(co); continue; }
             co.waitingOn = null;
-            Step(co);
+            Step(co, s, clock);
         }
         current.Clear();
-    }
-
-    internal static void Reset()
-    {
-        frame.Clear(); frameSpare.Clear(); fixedStep.Clear(); fixedSpare.Clear(); endOfFrame.Clear(); endSpare.Clear();
     }
 }

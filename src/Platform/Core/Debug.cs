@@ -6,12 +6,11 @@ public readonly record struct LogLine(int frame, float time, LogLevel level, str
 
 /// <summary>
 /// The engine's log: information, warning and error lines go to the console, to the log file the host
-/// names, and to an in-memory list that state reports include.
+/// names, and to the current engine's list of kept lines that state reports include.
 /// </summary>
 public static class Debug
 {
     private const int MaxKeptLines = 5000;
-    private static readonly List<LogLine> lines = new();
     private static TextWriter file;
     /// <summary>Whether lines are echoed to the console (the hosts turn this off in tests).</summary>
     public static bool echoToConsole = true;
@@ -20,7 +19,7 @@ public static class Debug
     private static readonly List<LogLine> heldEcho = new();
     private static bool holdEcho;
 
-    public static IReadOnlyList<LogLine> Lines => lines;
+    public static IReadOnlyList<LogLine> Lines => Engine.State.log;
     public static event Action<LogLine> LineLogged;
 
     public static void Log(object message) => Write(LogLevel.Information, message);
@@ -30,7 +29,10 @@ public static class Debug
 
     public static void Write(LogLevel level, object message)
     {
-        var line = new LogLine(Time.frameCount, Time.time, level, message?.ToString() ?? "Null");
+        var engine = Engine.State;
+        var clock = engine.time;
+        var line = new LogLine(clock.frameCount, (float)(clock.inFixedStep ? clock.fixedTimeD : clock.timeD), level, message?.ToString() ?? "Null");
+        var lines = engine.log;
         if (lines.Count >= MaxKeptLines) lines.RemoveRange(0, MaxKeptLines / 10);
         lines.Add(line);
         string text = Format(line);
@@ -83,5 +85,5 @@ public static class Debug
         }
     }
 
-    internal static void ClearLines() => lines.Clear();
+    internal static void ClearLines() => Engine.State.log.Clear();
 }

@@ -2,167 +2,128 @@ namespace GirderHero.Platform;
 
 /// <summary>
 /// The main loop and the registry of live objects. A host (headless or window) calls <see cref="Frame"/> once per
-/// frame with the real seconds that passed. One frame, in order:
+/// frame with the real seconds that passed; <see cref="Frame"/> runs the <see cref="FrameStage"/>s in order, each
+/// stage's step registered once in <see cref="Boot"/>. One frame:
 /// <list type="number">
-/// <item>poll input (the host's devices or script, then the touch phases);</item>
+/// <item>poll input (the host's devices or script, then the touch phases), then the UI's pointer events;</item>
 /// <item>fixed steps: the scaled frame time fills an accumulator; per 0.02 s: FixedUpdate, the physics step with
 /// its contact callbacks, then sequences waiting for the fixed step;</item>
 /// <item>Update;</item>
 /// <item>scene loads advance; sequences waiting for the next frame, seconds or an operation resume; due delayed
-/// calls and delayed destroys fire; tweens advance; animations advance;</item>
+/// calls and delayed destroys fire; tweens advance; animations advance; voices;</item>
 /// <item>LateUpdate;</item>
-/// <item>drawing (the host's renderer: world, UI, image effects);</item>
+/// <item>drawing (bodies posed between their last two steps, the draw list: world, UI, image effects; the
+/// host's renderer);</item>
 /// <item>sequences waiting for the end of the frame resume;</item>
-/// <item>objects marked for destruction are destroyed.</item>
+/// <item>objects marked for destruction are destroyed; end-of-frame systems (the store's retries).</item>
 /// </list>
 /// Behaviours whose Start has not run get it before the next of FixedUpdate, Update or LateUpdate.
-/// The subsystems in this assembly (physics, input, drawing, audio, animation, scenes) hook in through
-/// the partial methods declared here, each implemented in its own folder.
+/// All running state is in the current <see cref="EngineState"/>: one per thread, replaced by <see cref="Reset"/>.
 /// </summary>
 public static partial class Engine
 {
-    // ---- registry ----
-    private static readonly List<GameObject> objects = new(1024);
-    internal static Scene activeScene = new("Untitled", -1, null);
-    internal static readonly Scene persistentScene = new("DontDestroyOnLoad", -1, null);
+    [ThreadStatic] private static EngineState current;
 
-    // live behaviours with frame methods; removed slots are nulled and compacted after the pass
-    private static readonly List<Behaviour> updates = new(1024), fixedUpdates = new(256), lateUpdates = new(256);
-    private static readonly List<Behaviour> pendingStarts = new(256);
-    private static bool compactUpdates, compactFixed, compactLate;
+    /// <summary>The engine of this thread; the first use on a thread makes it.</summary>
+    internal static EngineState State => current ?? NewState();
 
-    private static readonly List<EngineObject> destroyQueue = new(64);
-    private static readonly List<(EngineObject obj, double due)> delayedDestroys = new(32);
+    private static EngineState NewState()
+    {
+        Boot();
+        return current = new EngineState();
+    }
 
-    private static int buildDepth;
-    private static readonly List<GameObject> buildObjects = new(256);
+    /// <summary>The services the host lent the current engine (headless ones until a host fills them in).</summary>
+    public static DeviceServices Device
+    {
+        get => State.device;
+        set => State.device = value ?? new DeviceServices();
+    }
 
-    private static double fixedAccumulator;
-
-    /// <summary>Called by the host before input is read each frame (devices, input script).</summary>
-    public static Action hostPollInput;
-    /// <summary>Called by the host in the drawing stage.</summary>
-    public static Action hostRender;
-    /// <summary>Raised after <see cref="Reset"/> cleared the engine's own state.</summary>
-    public static event Action Resetting;
-
-    public static IReadOnlyList<GameObject> AllObjects => objects;
-    public static Scene ActiveScene => activeScene;
-    public static Scene PersistentScene => persistentScene;
-    public static bool IsBuilding => buildDepth > 0;
+    public static IReadOnlyList<GameObject> AllObjects => State.objects.objects;
+    public static Scene ActiveScene => State.objects.activeScene;
+    public static Scene PersistentScene => State.objects.persistentScene;
+    public static bool IsBuilding => State.objects.buildDepth > 0;
     /// <summary>Set when the game asked to quit.</summary>
-    public static bool quitRequested;
+    public static bool quitRequested { get => State.quitRequested; set => State.quitRequested = value; }
 
-    // ---- subsystem hooks: each is implemented once, in its subsystem's folder ----
-    static partial void PollInputSystems();     // Input: touch phases and keys for this frame
-    static partial void ProcessUIEvents();      // UI: pointer events from this frame's touches
-    static partial void StepPhysics();          // Physics: one 0.02 s step and its contact callbacks
-    static partial void AdvanceSceneLoads();    // Scenes: asynchronous loads and activation
-    static partial void AdvanceAnimation();     // Animation: state machines and skeletons
-    static partial void UpdateAudio();          // Audio: voices
-    static partial void DrawFrame();            // Drawing: visibility and the frame's draw list
-    static partial void PoseBodiesForDrawing(bool drawing); // Physics: bodies drawn between their last two steps
-    static partial void EndFrameSystems();      // after destruction
-    static partial void ResetInput();
-    static partial void ResetUI();
-    static partial void ResetPhysics();
-    static partial void ResetScenes();
-    static partial void ResetAnimation();
-    static partial void ResetAudio();
-    static partial void ResetDrawing();
-    static partial void ResetDevice();
-    static partial void ResetStorage();         // Storage: back to an empty in-memory store
-
-    /// <summary>Drops every object and all running state, as at process start (tests use it between cases).</summary>
+    /// <summary>
+    /// Drops every object and all running state, as at process start (tests use it between cases): the old
+    /// engine's objects read as destroyed, each stage's reset lets go of what its subsystem holds outside the
+    /// engine (voices, the store's file), and this thread gets a new engine.
+    /// </summary>
     public static void Reset()
     {
-        foreach (var go in objects.ToArray())
-        {
-            go.destroyed = true;
-            go.markedForDestroy = true;
-            // a component held in a static (a single instance) must read as gone too
-            foreach (var c in go.components) { c.destroyed = true; c.markedForDestroy = true; }
-        }
-        objects.Clear();
-        updates.Clear(); fixedUpdates.Clear(); lateUpdates.Clear(); pendingStarts.Clear();
-        destroyQueue.Clear(); delayedDestroys.Clear(); buildObjects.Clear();
-        buildDepth = 0;
-        fixedAccumulator = 0;
-        quitRequested = false;
-        activeScene = new Scene("Untitled", -1, null);
-        persistentScene.roots.Clear();
-        Time.Reset();
-        Coroutines.Reset();
-        Invoker.Reset();
-        Tween.Reset();
-        Debug.ClearLines();
-        Rand.InitState(0);
-        ResetInput(); ResetUI(); ResetPhysics(); ResetScenes(); ResetAnimation(); ResetAudio(); ResetDrawing(); ResetDevice(); ResetStorage();
-        Resetting?.Invoke();
+        var pipeline = Boot();
+        current?.objects.MarkAllDestroyed();
+        pipeline.ResetAll();
+        current = new EngineState();
     }
 
     /// <summary>Runs one frame; <paramref name="realSeconds"/> is the real time since the previous frame.</summary>
     public static void Frame(double realSeconds)
     {
-        if (realSeconds < 0 || double.IsNaN(realSeconds)) realSeconds = 0;
-        Time.realtimeD += realSeconds;
-        float clamped = (float)Math.Min(realSeconds, Time.maximumDeltaTime);
-        Time.frameUnscaledDelta = clamped;
-        Time.unscaledTimeD += clamped;
-        Time.frameDelta = clamped * Time.timeScale;
-        Time.timeD += Time.frameDelta;
-        Time.frameCount++;
+        var clock = State.time;
+        clock.BeginFrame(realSeconds);
 
-        // 1. input
-        hostPollInput?.Invoke();
-        PollInputSystems();
-        ProcessUIEvents();
+        Run(FrameStage.PollInput);
+        Run(FrameStage.UIEvents);
 
-        // 2. fixed steps
-        fixedAccumulator += Time.frameDelta;
-        float step = Time.fixedDeltaTime;
-        while (fixedAccumulator >= step - 1e-7)
+        float step = clock.fixedDeltaTime;
+        while (clock.NextFixedStep(step))
         {
-            fixedAccumulator -= step;
-            Time.fixedTimeD += step;
-            Time.inFixedStep = true;
-            RunPendingStarts();
-            RunList(fixedUpdates, 1, ref compactFixed);
-            StepPhysics();
-            Coroutines.ResumeFixed();
-            Time.inFixedStep = false;
+            Run(FrameStage.FixedUpdate);
+            Run(FrameStage.PhysicsStep);
+            Run(FrameStage.FixedSequences);
+            clock.EndFixedStep();
         }
-        if (fixedAccumulator < 0) fixedAccumulator = 0;
 
-        // 3. Update
-        RunPendingStarts();
-        RunList(updates, 0, ref compactUpdates);
+        Run(FrameStage.Update);
 
-        // 4. sequences, delayed calls, tweens, animation
-        AdvanceSceneLoads();
-        Coroutines.ResumeFrame();
-        Invoker.FireDue();
-        FireDelayedDestroys();
-        Tween.AdvanceAll();
-        AdvanceAnimation();
-        UpdateAudio();
+        Run(FrameStage.SceneLoads);
+        Run(FrameStage.Sequences);
+        Run(FrameStage.DelayedCalls);
+        Run(FrameStage.DelayedDestroys);
+        Run(FrameStage.Tweens);
+        Run(FrameStage.Animation);
+        Run(FrameStage.Audio);
 
-        // 5. LateUpdate
-        RunPendingStarts();
-        RunList(lateUpdates, 2, ref compactLate);
+        Run(FrameStage.LateUpdate);
 
-        // 6. drawing (interpolating bodies drawn between their last two steps, then back at the last)
-        PoseBodiesForDrawing(true);
-        DrawFrame();
-        PoseBodiesForDrawing(false);
-        hostRender?.Invoke();
+        Run(FrameStage.PoseBodies);
+        Run(FrameStage.Draw);
+        Run(FrameStage.RestoreBodies);
+        Run(FrameStage.HostRender);
 
-        // 7. end of frame
-        Coroutines.ResumeEndOfFrame();
+        Run(FrameStage.EndOfFrameSequences);
 
-        // 8. destruction
-        ProcessDestroyQueue();
-        EndFrameSystems();
+        Run(FrameStage.Destruction);
+        Run(FrameStage.EndOfFrameSystems);
+    }
+
+    private static void Run(FrameStage stage) => stages.Run(stage);
+
+    // ---- behaviours ----
+
+    private static void RunUpdates()
+    {
+        var r = State.objects;
+        RunPendingStarts(r);
+        RunList(r.updates, 0, ref r.compactUpdates);
+    }
+
+    private static void RunFixedUpdates()
+    {
+        var r = State.objects;
+        RunPendingStarts(r);
+        RunList(r.fixedUpdates, 1, ref r.compactFixed);
+    }
+
+    private static void RunLateUpdates()
+    {
+        var r = State.objects;
+        RunPendingStarts(r);
+        RunList(r.lateUpdates, 2, ref r.compactLate);
     }
 
     private static void RunList(List<Behaviour> list, int kind, ref bool compact)
@@ -197,8 +158,9 @@ public static partial class Engine
         list.RemoveRange(w, list.Count - w);
     }
 
-    private static void RunPendingStarts()
+    private static void RunPendingStarts(ObjectRegistry r)
     {
+        var pendingStarts = r.pendingStarts;
         if (pendingStarts.Count == 0) return;
         for (int i = 0; i < pendingStarts.Count; i++)
         {
@@ -214,6 +176,9 @@ public static partial class Engine
     internal static void RegisterLive(Behaviour b)
     {
         var h = b.hooks ??= BehaviourHooks.For(b.GetType());
+        var r = State.objects;
+        var pendingStarts = r.pendingStarts;
+        List<Behaviour> updates = r.updates, fixedUpdates = r.fixedUpdates, lateUpdates = r.lateUpdates;
         if (!b.startCalled && !pendingStarts.Contains(b)) pendingStarts.Add(b);
         if (h.update && b.updateSlot < 0) { b.updateSlot = updates.Count; updates.Add(b); }
         if (h.fixedUpdate && b.fixedSlot < 0) { b.fixedSlot = fixedUpdates.Count; fixedUpdates.Add(b); }
@@ -222,9 +187,11 @@ public static partial class Engine
 
     internal static void UnregisterLive(Behaviour b)
     {
-        if (b.updateSlot >= 0) { updates[b.updateSlot] = null; b.updateSlot = -1; compactUpdates = true; }
-        if (b.fixedSlot >= 0) { fixedUpdates[b.fixedSlot] = null; b.fixedSlot = -1; compactFixed = true; }
-        if (b.lateSlot >= 0) { lateUpdates[b.lateSlot] = null; b.lateSlot = -1; compactLate = true; }
+        if (b.updateSlot < 0 && b.fixedSlot < 0 && b.lateSlot < 0) return;
+        var r = State.objects;
+        if (b.updateSlot >= 0) { r.updates[b.updateSlot] = null; b.updateSlot = -1; r.compactUpdates = true; }
+        if (b.fixedSlot >= 0) { r.fixedUpdates[b.fixedSlot] = null; b.fixedSlot = -1; r.compactFixed = true; }
+        if (b.lateSlot >= 0) { r.lateUpdates[b.lateSlot] = null; b.lateSlot = -1; r.compactLate = true; }
     }
 
     /// <summary>Runs a life-cycle method, logging (not throwing) what it throws.</summary>
@@ -241,14 +208,16 @@ public static partial class Engine
 
     internal static void Register(GameObject go)
     {
-        go.registryIndex = objects.Count;
-        objects.Add(go);
-        go.scene = activeScene;
-        activeScene.roots.Add(go);
+        var r = State.objects;
+        go.registryIndex = r.objects.Count;
+        r.objects.Add(go);
+        go.scene = r.activeScene;
+        r.activeScene.roots.Add(go);
     }
 
     internal static void Unregister(GameObject go)
     {
+        var objects = State.objects.objects;
         int i = go.registryIndex;
         if (i < 0 || i >= objects.Count || !ReferenceEquals(objects[i], go)) return;
         int last = objects.Count - 1;
@@ -262,13 +231,15 @@ public static partial class Engine
     /// Builds objects without waking them: objects and components made inside a build (scene loads, copies)
     /// wake together, parents before children, when the outermost build ends.
     /// </summary>
-    public static BuildScope BeginBuild() { buildDepth++; return new BuildScope(); }
+    public static BuildScope BeginBuild() { State.objects.buildDepth++; return new BuildScope(); }
 
-    internal static void AddToBuild(GameObject go) => buildObjects.Add(go);
+    internal static void AddToBuild(GameObject go) => State.objects.buildObjects.Add(go);
 
     internal static void EndBuild()
     {
-        if (--buildDepth > 0) return;
+        var r = State.objects;
+        if (--r.buildDepth > 0) return;
+        var buildObjects = r.buildObjects;
         var built = buildObjects.ToArray();
         buildObjects.Clear();
         // the tops of the built trees: their parents (if any) were not part of this build
@@ -292,17 +263,20 @@ public static partial class Engine
     internal static void Destroy(EngineObject obj, float delay)
     {
         if (obj is null || obj.destroyed) return;
-        if (delay > 0) { delayedDestroys.Add((obj, Time.timeD + delay)); return; }
+        var engine = State;
+        if (delay > 0) { engine.objects.delayedDestroys.Add((obj, engine.time.timeD + delay)); return; }
         if (obj is Transform) { Debug.LogError("A transform cannot be destroyed; destroy its game object"); return; }
         if (obj.markedForDestroy) return;
         obj.markedForDestroy = true;
-        destroyQueue.Add(obj);
+        engine.objects.destroyQueue.Add(obj);
     }
 
     private static void FireDelayedDestroys()
     {
+        var engine = State;
+        var delayedDestroys = engine.objects.delayedDestroys;
         if (delayedDestroys.Count == 0) return;
-        double now = Time.timeD + Time.DueSlack;
+        double now = engine.time.timeD + Time.DueSlack;
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
         {
             if (delayedDestroys[i].due > now) continue;
@@ -315,6 +289,7 @@ public static partial class Engine
     /// <summary>Destroys what was marked during the frame (and anything marked while doing so).</summary>
     internal static void ProcessDestroyQueue()
     {
+        var destroyQueue = State.objects.destroyQueue;
         for (int i = 0; i < destroyQueue.Count; i++)
         {
             switch (destroyQueue[i])
@@ -389,6 +364,7 @@ public static partial class Engine
         var go = obj as GameObject ?? (obj as Component)?.gameObject;
         if (go == null) return;
         var root = go.transform.root.gameObject;
+        var persistentScene = State.objects.persistentScene;
         if (root.scene == persistentScene) return;
         root.RemoveFromSceneRoots();
         MoveToScene(root, persistentScene);
@@ -402,13 +378,13 @@ public static partial class Engine
     }
 
     /// <summary>Makes a new scene the active one; objects created from now on belong to it.</summary>
-    internal static void SetActiveScene(Scene scene) => activeScene = scene;
+    internal static void SetActiveScene(Scene scene) => State.objects.activeScene = scene;
 
     // ---- finding ----
 
     internal static T FindObjectOfType<T>(bool includeInactive) where T : Component
     {
-        foreach (var go in objects)
+        foreach (var go in State.objects.objects)
         {
             if (go.markedForDestroy || (!includeInactive && !go.activeInHierarchy)) continue;
             foreach (var c in go.components)
@@ -420,7 +396,7 @@ public static partial class Engine
     internal static T[] FindObjectsOfType<T>(bool includeInactive) where T : Component
     {
         var list = new List<T>();
-        foreach (var go in objects)
+        foreach (var go in State.objects.objects)
         {
             if (go.markedForDestroy || (!includeInactive && !go.activeInHierarchy)) continue;
             foreach (var c in go.components)
@@ -445,14 +421,14 @@ public static partial class Engine
                     }
             return null;
         }
-        foreach (var go in objects)
+        foreach (var go in State.objects.objects)
             if (go.name == nameOrPath && go.activeInHierarchy && !go.markedForDestroy) return go;
         return null;
     }
 
     internal static GameObject FindGameObjectWithTag(string tag)
     {
-        foreach (var go in objects)
+        foreach (var go in State.objects.objects)
             if (go.tag == tag && go.activeInHierarchy && !go.markedForDestroy) return go;
         return null;
     }
@@ -460,7 +436,7 @@ public static partial class Engine
     internal static GameObject[] FindGameObjectsWithTag(string tag)
     {
         var list = new List<GameObject>();
-        foreach (var go in objects)
+        foreach (var go in State.objects.objects)
             if (go.tag == tag && go.activeInHierarchy && !go.markedForDestroy) list.Add(go);
         return list.ToArray();
     }
@@ -468,7 +444,8 @@ public static partial class Engine
     /// <summary>The active scene, then the scene of objects kept across loads.</summary>
     public static IEnumerable<Scene> ScenesInOrder()
     {
-        yield return activeScene;
-        yield return persistentScene;
+        var r = State.objects;
+        yield return r.activeScene;
+        yield return r.persistentScene;
     }
 }

@@ -247,7 +247,7 @@ public sealed class GameObject : EngineObject
 
     internal void AddToSceneRoots()
     {
-        scene ??= Engine.activeScene;
+        scene ??= Engine.ActiveScene;
         if (!scene.roots.Contains(this)) scene.roots.Add(this);
     }
 

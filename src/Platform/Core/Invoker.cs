@@ -1,3 +1,5 @@
+using Call = GirderHero.Platform.DelayedCalls.Call;
+
 namespace GirderHero.Platform;
 
 /// <summary>
@@ -6,21 +8,6 @@ namespace GirderHero.Platform;
 /// </summary>
 internal static class Invoker
 {
-    private struct Call
-    {
-        public Behaviour target;
-        public string name;
-        public Action<object> method;
-        public double due;
-        public float repeat;
-        public long order;
-    }
-
-    private static readonly List<Call> calls = new(64);
-    private static readonly List<Call> added = new(16);
-    private static long nextOrder;
-    private static bool firing;
-
     public static void Add(Behaviour target, string name, float delay, float repeat)
     {
         var method = MethodCache.Get(target.GetType(), name);
@@ -29,26 +16,29 @@ internal static class Invoker
             Debug.LogError($"Invoke: {target.GetType().Name} has no method \"{name}\" taking no arguments");
             return;
         }
-        var c = new Call { target = target, name = name, method = method, due = Time.timeD + Math.Max(0f, delay), repeat = repeat, order = nextOrder++ };
-        (firing ? added : calls).Add(c);
+        var engine = Engine.State;
+        var d = engine.delayed;
+        var c = new Call { target = target, name = name, method = method, due = engine.time.timeD + Math.Max(0f, delay), repeat = repeat, order = d.nextOrder++ };
+        (d.firing ? d.added : d.calls).Add(c);
     }
 
     public static void Cancel(Behaviour target, string name)
     {
-        Remove(calls, target, name);
-        Remove(added, target, name);
+        var d = Engine.State.delayed;
+        Remove(d, d.calls, target, name);
+        Remove(d, d.added, target, name);
     }
 
     public static void CancelAll(Behaviour target) => Cancel(target, null);
 
-    private static void Remove(List<Call> list, Behaviour target, string name)
+    private static void Remove(DelayedCalls d, List<Call> list, Behaviour target, string name)
     {
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var c = list[i];
             if (ReferenceEquals(c.target, target) && (name == null || c.name == name))
             {
-                if (firing && ReferenceEquals(list, calls)) { c.target = null; list[i] = c; }
+                if (d.firing && ReferenceEquals(list, d.calls)) { c.target = null; list[i] = c; }
                 else list.RemoveAt(i);
             }
         }
@@ -56,17 +46,21 @@ internal static class Invoker
 
     public static bool IsInvoking(Behaviour target, string name)
     {
-        foreach (var c in calls) if (ReferenceEquals(c.target, target) && (name == null || c.name == name)) return true;
-        foreach (var c in added) if (ReferenceEquals(c.target, target) && (name == null || c.name == name)) return true;
+        var d = Engine.State.delayed;
+        foreach (var c in d.calls) if (ReferenceEquals(c.target, target) && (name == null || c.name == name)) return true;
+        foreach (var c in d.added) if (ReferenceEquals(c.target, target) && (name == null || c.name == name)) return true;
         return false;
     }
 
     /// <summary>Fires every call that is due, earliest first.</summary>
     public static void FireDue()
     {
+        var engine = Engine.State;
+        var d = engine.delayed;
+        var calls = d.calls;
         if (calls.Count == 0) return;
-        double now = Time.timeD + Time.DueSlack;
-        firing = true;
+        double now = engine.time.timeD + Time.DueSlack;
+        d.firing = true;
         while (true)
         {
             int best = -1;
@@ -83,9 +77,9 @@ internal static class Invoker
             else { call.target = null; calls[best] = call; } // spent: removed after the pass
             Fire(fired);
         }
-        firing = false;
-        calls.RemoveAll(c => c.target is null);
-        if (added.Count > 0) { calls.AddRange(added); added.Clear(); }
+        d.firing = false;
+        calls.RemoveAll(static c => c.target is null);
+        if (d.added.Count > 0) { calls.AddRange(d.added); d.added.Clear(); }
     }
 
     private static void Fire(Call c)
@@ -96,6 +90,4 @@ internal static class Invoker
         try { c.method(target); }
         catch (Exception e) { Debug.LogError($"Invoke {c.name} on \"{target.name}\" failed: {e}"); }
     }
-
-    public static void Reset() { calls.Clear(); added.Clear(); firing = false; }
 }

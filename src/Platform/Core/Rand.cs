@@ -1,44 +1,16 @@
 namespace GirderHero.Platform;
 
 /// <summary>
-/// The game's one random source, seeded for reproducible runs (xoshiro128**).
+/// The game's one random source, seeded for reproducible runs (xoshiro128**); each engine has its own.
 /// Range(int, int) excludes its upper bound; Range(float, float) includes both bounds.
 /// </summary>
 public static class Rand
 {
-    private static uint s0, s1, s2, s3;
+    public static int seed => Engine.State.random.seed;
 
-    static Rand() => InitState(0);
+    public static void InitState(int newSeed) => Engine.State.random.InitState(newSeed);
 
-    public static int seed { get; private set; }
-
-    public static void InitState(int newSeed)
-    {
-        seed = newSeed;
-        ulong z = (ulong)(uint)newSeed + 0x9E3779B97F4A7C15UL;
-        s0 = (uint)SplitMix(ref z); s1 = (uint)SplitMix(ref z); s2 = (uint)SplitMix(ref z); s3 = (uint)SplitMix(ref z);
-        if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
-    }
-
-    private static ulong SplitMix(ref ulong x)
-    {
-        ulong z = x += 0x9E3779B97F4A7C15UL;
-        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
-        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
-        return z ^ (z >> 31);
-    }
-
-    internal static uint NextUInt()
-    {
-        uint result = RotL(s1 * 5, 7) * 9;
-        uint t = s1 << 9;
-        s2 ^= s0; s3 ^= s1; s1 ^= s2; s0 ^= s3;
-        s2 ^= t;
-        s3 = RotL(s3, 11);
-        return result;
-    }
-
-    private static uint RotL(uint x, int k) => (x << k) | (x >> (32 - k));
+    internal static uint NextUInt() => Engine.State.random.NextUInt();
 
     /// <summary>An integer from min up to but not including max; min when max ≤ min.</summary>
     public static int Range(int min, int max)

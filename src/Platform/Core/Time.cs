@@ -15,37 +15,29 @@ public static class Time
     /// </summary>
     internal const double DueSlack = 1e-6;
 
-    internal static double timeD, fixedTimeD, unscaledTimeD, realtimeD;
-    internal static float frameDelta, frameUnscaledDelta;
-    internal static bool inFixedStep;
-    private static float _timeScale = 1f;
+    internal static double timeD => Engine.State.time.timeD;
+    internal static double fixedTimeD => Engine.State.time.fixedTimeD;
+    internal static double unscaledTimeD => Engine.State.time.unscaledTimeD;
+    internal static double realtimeD => Engine.State.time.realtimeD;
+    internal static float frameDelta => Engine.State.time.frameDelta;
+    internal static bool inFixedStep => Engine.State.time.inFixedStep;
 
     public static float timeScale
     {
-        get => _timeScale;
-        set => _timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
+        get => Engine.State.time.timeScale;
+        set => Engine.State.time.timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
     }
 
-    public static float fixedDeltaTime { get; set; } = 0.02f;
-    public static float deltaTime => inFixedStep ? fixedDeltaTime : frameDelta;
-    public static float unscaledDeltaTime => frameUnscaledDelta;
-    public static float time => (float)(inFixedStep ? fixedTimeD : timeD);
-    public static double timeAsDouble => inFixedStep ? fixedTimeD : timeD;
-    public static float fixedTime => (float)fixedTimeD;
-    public static float unscaledTime => (float)unscaledTimeD;
+    public static float fixedDeltaTime { get => Engine.State.time.fixedDeltaTime; set => Engine.State.time.fixedDeltaTime = value; }
+    public static float deltaTime => Engine.State.time.deltaTime;
+    public static float unscaledDeltaTime => Engine.State.time.frameUnscaledDelta;
+    public static float time { get { var c = Engine.State.time; return (float)(c.inFixedStep ? c.fixedTimeD : c.timeD); } }
+    public static double timeAsDouble { get { var c = Engine.State.time; return c.inFixedStep ? c.fixedTimeD : c.timeD; } }
+    public static float fixedTime => (float)Engine.State.time.fixedTimeD;
+    public static float unscaledTime => (float)Engine.State.time.unscaledTimeD;
     /// <summary>Seconds of real time since the engine started (headless: 1/60 s per frame).</summary>
-    public static float realtimeSinceStartup => (float)realtimeD;
-    public static double realtimeSinceStartupAsDouble => realtimeD;
-    public static int frameCount { get; internal set; }
-    public static bool inFixedTimeStep => inFixedStep;
-
-    internal static void Reset()
-    {
-        timeD = fixedTimeD = unscaledTimeD = realtimeD = 0;
-        frameDelta = frameUnscaledDelta = 0;
-        inFixedStep = false;
-        _timeScale = 1f;
-        fixedDeltaTime = 0.02f;
-        frameCount = 0;
-    }
+    public static float realtimeSinceStartup => (float)Engine.State.time.realtimeD;
+    public static double realtimeSinceStartupAsDouble => Engine.State.time.realtimeD;
+    public static int frameCount => Engine.State.time.frameCount;
+    public static bool inFixedTimeStep => Engine.State.time.inFixedStep;
 }

@@ -10,10 +10,6 @@ public enum LoopType { None, Restart, PingPong }
 /// </summary>
 public sealed class Tween
 {
-    private static readonly List<Tween> running = new(64);
-    private static readonly List<Tween> started = new(16);
-    private static bool advancing;
-
     public GameObject owner { get; private set; }
     public float from { get; private set; }
     public float to { get; private set; }
@@ -40,7 +36,8 @@ public sealed class Tween
     public static Tween Value(GameObject owner, float from, float to, float time = 1f)
     {
         var t = new Tween { owner = owner, from = from, to = to, duration = Math.Max(0f, time), value = from };
-        (advancing ? started : running).Add(t);
+        var s = Engine.State.tweens;
+        (s.advancing ? s.started : s.running).Add(t);
         return t;
     }
 
@@ -58,34 +55,39 @@ public sealed class Tween
     /// <summary>Kills every tween an object owns.</summary>
     public static void KillAll(GameObject owner)
     {
-        foreach (var t in running) if (ReferenceEquals(t.owner, owner)) t.isAlive = false;
-        foreach (var t in started) if (ReferenceEquals(t.owner, owner)) t.isAlive = false;
+        var s = Engine.State.tweens;
+        foreach (var t in s.running) if (ReferenceEquals(t.owner, owner)) t.isAlive = false;
+        foreach (var t in s.started) if (ReferenceEquals(t.owner, owner)) t.isAlive = false;
     }
 
     public static bool IsTweening(GameObject owner)
     {
-        foreach (var t in running) if (t.isAlive && ReferenceEquals(t.owner, owner)) return true;
-        foreach (var t in started) if (t.isAlive && ReferenceEquals(t.owner, owner)) return true;
+        var s = Engine.State.tweens;
+        foreach (var t in s.running) if (t.isAlive && ReferenceEquals(t.owner, owner)) return true;
+        foreach (var t in s.started) if (t.isAlive && ReferenceEquals(t.owner, owner)) return true;
         return false;
     }
 
     internal static void AdvanceAll()
     {
-        advancing = true;
+        var engine = Engine.State;
+        var s = engine.tweens;
+        var running = s.running;
+        s.advancing = true;
         for (int i = 0; i < running.Count; i++)
         {
             var t = running[i];
-            if (t.isAlive) t.Advance();
+            if (t.isAlive) t.Advance(engine.time);
         }
-        advancing = false;
+        s.advancing = false;
         running.RemoveAll(static t => !t.isAlive);
-        if (started.Count > 0) { running.AddRange(started); started.Clear(); }
+        if (s.started.Count > 0) { running.AddRange(s.started); s.started.Clear(); }
     }
 
-    private void Advance()
+    private void Advance(Clock clock)
     {
         if (owner is not null && (owner.destroyed || owner.markedForDestroy)) { isAlive = false; return; }
-        float dt = useRealTime ? Time.unscaledDeltaTime : Time.frameDelta;
+        float dt = useRealTime ? clock.frameUnscaledDelta : clock.frameDelta;
         if (delay > 0)
         {
             delay -= dt;
@@ -122,6 +124,4 @@ public sealed class Tween
         try { cb(v); }
         catch (Exception e) { Debug.LogError($"Tween update on \"{owner?.name}\" failed: {e}"); isAlive = false; }
     }
-
-    internal static void Reset() { running.Clear(); started.Clear(); advancing = false; }
 }

@@ -8,36 +8,34 @@ public enum DeviceType { Unknown, Handheld, Console, Desktop }
 
 /// <summary>
 /// The running program: its frame-rate wish, quitting, opening addresses, what it is and where it runs.
-/// Addresses are opened only for http, https and mailto, and only by the host's <see cref="opener"/>
+/// Addresses are opened only for http, https and mailto, and only by the host's <see cref="DeviceServices.OpenUrl"/>
 /// (never through a shell); any other address is refused with a warning in the log.
 /// </summary>
 public static class Application
 {
     private static readonly string[] openable = { "http", "https", "mailto" };
 
-    /// <summary>Frames a second the game asks for; −1 for the platform's default.</summary>
-    public static int targetFrameRate { get; set; } = -1;
-
-    /// <summary>Opens an address in the system's browser or mail program; false when it was refused or failed.</summary>
-    public static Func<string, bool> opener;
-    /// <summary>Offers a text to the system's sharing (subject, text, chooser title); false when there is none.</summary>
-    public static Func<string, string, string, bool> sharer;
-
-    public static RuntimePlatform platform { get; set; } =
+    internal static readonly RuntimePlatform HostPlatform =
         OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
+    internal static readonly string BuildVersion = ReadVersion();
+
+    /// <summary>Frames a second the game asks for; −1 for the platform's default.</summary>
+    public static int targetFrameRate { get => Engine.State.deviceState.targetFrameRate; set => Engine.State.deviceState.targetFrameRate = value; }
+
+    public static RuntimePlatform platform { get => Engine.State.deviceState.platform; set => Engine.State.deviceState.platform = value; }
     public static bool isMobilePlatform => platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
     public static bool isPlaying => true;
-    public static string productName { get; set; } = "Girder Hero";
-    public static string companyName { get; set; } = "Girder Hero Team";
-    public static string identifier { get; set; } = "local.girderhero";
-    public static string version { get; set; } = ReadVersion();
+    public static string productName { get => Engine.State.deviceState.productName; set => Engine.State.deviceState.productName = value; }
+    public static string companyName { get => Engine.State.deviceState.companyName; set => Engine.State.deviceState.companyName = value; }
+    public static string identifier { get => Engine.State.deviceState.identifier; set => Engine.State.deviceState.identifier = value; }
+    public static string version { get => Engine.State.deviceState.version; set => Engine.State.deviceState.version = value; }
     /// <summary>Where the game keeps its files (the host sets the data folder).</summary>
-    public static string persistentDataPath { get; set; } = "";
-    public static bool isFocused { get; set; } = true;
-    public static bool runInBackground { get; set; } = true;
+    public static string persistentDataPath { get => Engine.State.deviceState.persistentDataPath; set => Engine.State.deviceState.persistentDataPath = value; }
+    public static bool isFocused { get => Engine.State.deviceState.isFocused; set => Engine.State.deviceState.isFocused = value; }
+    public static bool runInBackground { get => Engine.State.deviceState.runInBackground; set => Engine.State.deviceState.runInBackground = value; }
 
     /// <summary>The last address handed to the opener, for reports and tests.</summary>
-    public static string lastOpenedURL { get; private set; }
+    public static string lastOpenedURL => Engine.State.deviceState.lastOpenedURL;
 
     private static string ReadVersion()
     {
@@ -72,7 +70,9 @@ public static class Application
             Debug.LogWarning($"OpenURL refused \"{url}\": {reason}");
             return;
         }
-        lastOpenedURL = url;
+        var engine = Engine.State;
+        engine.deviceState.lastOpenedURL = url;
+        var opener = engine.device.OpenUrl;
         if (opener == null) return; // headless: nothing to open
         try
         {
@@ -84,51 +84,42 @@ public static class Application
     /// <summary>Offers a text to the system's sharing; false when the host has none.</summary>
     public static bool ShareText(string subject, string text, string chooserTitle)
     {
+        var sharer = Engine.State.device.Share;
         if (sharer == null) return false;
         try { return sharer(subject ?? "", text ?? "", chooserTitle ?? ""); }
         catch (Exception e) { Debug.LogWarning($"Sharing failed: {e.Message}"); return false; }
     }
-
-    internal static void Reset()
-    {
-        targetFrameRate = -1;
-        lastOpenedURL = null;
-        isFocused = true;
-    }
 }
 
-/// <summary>What the machine is, as the host describes it.</summary>
+/// <summary>What the machine is, as the host describes it in its <see cref="DeviceServices"/>.</summary>
 public static class SystemInfo
 {
-    public static string deviceModel { get; set; } = "Headless";
-    public static string deviceName { get; set; } = Environment.MachineName;
-    public static string operatingSystem { get; set; } = $"{RuntimeInformation.OSDescription.Trim()} ({RuntimeInformation.OSArchitecture})";
-    public static DeviceType deviceType { get; set; } = DeviceType.Desktop;
-    public static string graphicsDeviceName { get; set; } = "None";
+    public static string deviceModel => Engine.State.device.DeviceModel;
+    public static string deviceName => Engine.State.device.DeviceName;
+    public static string operatingSystem => Engine.State.device.OperatingSystem;
+    public static DeviceType deviceType => Engine.State.device.DeviceType;
+    public static string graphicsDeviceName => Engine.State.device.GraphicsDeviceName;
     /// <summary>Whether full-screen effects can be drawn: true, headless too, so runs behave the same.</summary>
-    public static bool supportsImageEffects { get; set; } = true;
-    public static bool supportsVibration => Handheld.vibrator != null;
-    public static int systemMemorySize { get; set; } = (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+    public static bool supportsImageEffects => Engine.State.device.SupportsImageEffects;
+    public static bool supportsVibration => Engine.State.device.Vibrate != null;
+    public static int systemMemorySize => Engine.State.device.SystemMemorySize;
 }
 
-/// <summary>The vibrator: a host that has one sets <see cref="vibrator"/>; the engine counts what was asked.</summary>
+/// <summary>The vibrator: a host that has one lends it in <see cref="DeviceServices.Vibrate"/>; the engine counts what was asked.</summary>
 public static class Handheld
 {
-    /// <summary>Vibrates for the given milliseconds (the host's device, if any).</summary>
-    public static Action<long> vibrator;
-    public static int vibrationCount { get; private set; }
-    public static long lastVibrationMilliseconds { get; private set; }
+    public static int vibrationCount => Engine.State.deviceState.vibrationCount;
+    public static long lastVibrationMilliseconds => Engine.State.deviceState.lastVibrationMilliseconds;
 
     public static void Vibrate() => Vibrate(400);
 
     public static void Vibrate(long milliseconds)
     {
         if (milliseconds <= 0) return;
-        vibrationCount++;
-        lastVibrationMilliseconds = milliseconds;
-        try { vibrator?.Invoke(milliseconds); }
-        catch (Exception e) { Debug.LogWarning($"Vibration failed: {e.Message}"); vibrator = null; }
+        var engine = Engine.State;
+        engine.deviceState.vibrationCount++;
+        engine.deviceState.lastVibrationMilliseconds = milliseconds;
+        try { engine.device.Vibrate?.Invoke(milliseconds); }
+        catch (Exception e) { Debug.LogWarning($"Vibration failed: {e.Message}"); engine.device.Vibrate = null; }
     }
-
-    internal static void Reset() { vibrationCount = 0; lastVibrationMilliseconds = 0; }
 }

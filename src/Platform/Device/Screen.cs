@@ -27,73 +27,71 @@ public static class SleepTimeout
 /// </summary>
 public static class Screen
 {
-    public static int width { get; internal set; } = 1280;
-    public static int height { get; internal set; } = 720;
+    private static DeviceState S => Engine.State.deviceState;
 
-    private static ScreenOrientation _orientation = ScreenOrientation.LandscapeLeft;
-    private static ScreenOrientation _current = ScreenOrientation.LandscapeLeft;
-    private static bool _toPortrait = true, _toPortraitUpsideDown = true, _toLandscapeLeft = true, _toLandscapeRight = true;
-    private static int _sleepTimeout = SleepTimeout.SystemSetting;
+    public static int width => S.width;
+    public static int height => S.height;
 
     /// <summary>Raised with the orientation now in effect whenever it changes (a window reshapes itself).</summary>
-    public static event Action<ScreenOrientation> orientationChanged;
+    public static event Action<ScreenOrientation> orientationChanged { add => S.orientationChanged += value; remove => S.orientationChanged -= value; }
     /// <summary>Raised when <see cref="sleepTimeout"/> changes (a host keeps the display awake or lets it dim).</summary>
-    public static event Action<int> sleepTimeoutChanged;
+    public static event Action<int> sleepTimeoutChanged { add => S.sleepTimeoutChanged += value; remove => S.sleepTimeoutChanged -= value; }
 
     /// <summary>When set, an orientation change turns <see cref="width"/> and <see cref="height"/> to match; a window host clears it and sets the size itself.</summary>
-    public static bool followOrientation { get; set; } = true;
+    public static bool followOrientation { get => S.followOrientation; set => S.followOrientation = value; }
 
     /// <summary>Pixels per inch as the host reports it.</summary>
-    public static float dpi { get; private set; } = 96;
-    public static bool fullScreen { get; set; }
+    public static float dpi => S.dpi;
+    public static bool fullScreen { get => S.fullScreen; set => S.fullScreen = value; }
 
     /// <summary>The orientation the game asked for (may be AutoRotation).</summary>
     public static ScreenOrientation orientation
     {
-        get => _orientation;
+        get => S.orientation;
         set
         {
             if (value == ScreenOrientation.Unknown) return;
-            _orientation = value;
+            S.orientation = value;
             Resolve();
         }
     }
 
     /// <summary>The orientation in effect: the one asked for, or under auto-rotation the allowed one the device is held in.</summary>
-    public static ScreenOrientation currentOrientation => _current;
+    public static ScreenOrientation currentOrientation => S.current;
 
-    public static bool autorotateToPortrait { get => _toPortrait; set { _toPortrait = value; Resolve(); } }
-    public static bool autorotateToPortraitUpsideDown { get => _toPortraitUpsideDown; set { _toPortraitUpsideDown = value; Resolve(); } }
-    public static bool autorotateToLandscapeLeft { get => _toLandscapeLeft; set { _toLandscapeLeft = value; Resolve(); } }
-    public static bool autorotateToLandscapeRight { get => _toLandscapeRight; set { _toLandscapeRight = value; Resolve(); } }
+    public static bool autorotateToPortrait { get => S.toPortrait; set { S.toPortrait = value; Resolve(); } }
+    public static bool autorotateToPortraitUpsideDown { get => S.toPortraitUpsideDown; set { S.toPortraitUpsideDown = value; Resolve(); } }
+    public static bool autorotateToLandscapeLeft { get => S.toLandscapeLeft; set { S.toLandscapeLeft = value; Resolve(); } }
+    public static bool autorotateToLandscapeRight { get => S.toLandscapeRight; set { S.toLandscapeRight = value; Resolve(); } }
 
     /// <summary>Seconds before the display dims, or <see cref="SleepTimeout.NeverSleep"/> / <see cref="SleepTimeout.SystemSetting"/>.</summary>
     public static int sleepTimeout
     {
-        get => _sleepTimeout;
-        set { if (_sleepTimeout == value) return; _sleepTimeout = value; sleepTimeoutChanged?.Invoke(value); }
+        get => S.sleepTimeout;
+        set { var s = S; if (s.sleepTimeout == value) return; s.sleepTimeout = value; s.sleepTimeoutChanged?.Invoke(value); }
     }
 
     public static bool IsLandscape(ScreenOrientation o) => o is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
 
     /// <summary>Called by hosts when the drawable area changes size.</summary>
-    public static void SetSize(int w, int h) { width = Math.Max(1, w); height = Math.Max(1, h); }
+    public static void SetSize(int w, int h) { var s = S; s.width = Math.Max(1, w); s.height = Math.Max(1, h); }
 
-    public static void SetDpi(float value) { if (value > 0 && !float.IsNaN(value)) dpi = value; }
+    public static void SetDpi(float value) { if (value > 0 && !float.IsNaN(value)) S.dpi = value; }
 
-    private static bool Allowed(ScreenOrientation o) => o switch
+    private static bool Allowed(DeviceState s, ScreenOrientation o) => o switch
     {
-        ScreenOrientation.Portrait => _toPortrait,
-        ScreenOrientation.PortraitUpsideDown => _toPortraitUpsideDown,
-        ScreenOrientation.LandscapeLeft => _toLandscapeLeft,
-        ScreenOrientation.LandscapeRight => _toLandscapeRight,
+        ScreenOrientation.Portrait => s.toPortrait,
+        ScreenOrientation.PortraitUpsideDown => s.toPortraitUpsideDown,
+        ScreenOrientation.LandscapeLeft => s.toLandscapeLeft,
+        ScreenOrientation.LandscapeRight => s.toLandscapeRight,
         _ => false,
     };
 
     /// <summary>Works out the orientation in effect (after a request, a permission or the device changed).</summary>
     internal static void Resolve()
     {
-        var now = _orientation;
+        var s = S;
+        var now = s.orientation;
         if (now == ScreenOrientation.AutoRotation)
         {
             var device = Input.deviceOrientation switch
@@ -104,27 +102,17 @@ public static class Screen
                 DeviceOrientation.LandscapeRight => ScreenOrientation.LandscapeRight,
                 _ => ScreenOrientation.Unknown,
             };
-            if (Allowed(device)) now = device;
-            else if (Allowed(_current)) now = _current;
-            else if (_toPortrait) now = ScreenOrientation.Portrait;
-            else if (_toLandscapeLeft) now = ScreenOrientation.LandscapeLeft;
-            else if (_toLandscapeRight) now = ScreenOrientation.LandscapeRight;
-            else if (_toPortraitUpsideDown) now = ScreenOrientation.PortraitUpsideDown;
-            else now = _current;
+            if (Allowed(s, device)) now = device;
+            else if (Allowed(s, s.current)) now = s.current;
+            else if (s.toPortrait) now = ScreenOrientation.Portrait;
+            else if (s.toLandscapeLeft) now = ScreenOrientation.LandscapeLeft;
+            else if (s.toLandscapeRight) now = ScreenOrientation.LandscapeRight;
+            else if (s.toPortraitUpsideDown) now = ScreenOrientation.PortraitUpsideDown;
+            else now = s.current;
         }
-        if (now == _current) return;
-        _current = now;
-        if (followOrientation && IsLandscape(now) != (width > height) && width != height) SetSize(height, width);
-        orientationChanged?.Invoke(now);
-    }
-
-    internal static void Reset()
-    {
-        _orientation = _current = ScreenOrientation.LandscapeLeft;
-        _toPortrait = _toPortraitUpsideDown = _toLandscapeLeft = _toLandscapeRight = true;
-        _sleepTimeout = SleepTimeout.SystemSetting;
-        followOrientation = true;
-        width = 1280;
-        height = 720;
+        if (now == s.current) return;
+        s.current = now;
+        if (s.followOrientation && IsLandscape(now) != (s.width > s.height) && s.width != s.height) SetSize(s.height, s.width);
+        s.orientationChanged?.Invoke(now);
     }
 }

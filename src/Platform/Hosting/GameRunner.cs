@@ -5,7 +5,8 @@ namespace GirderHero.Platform.Hosting;
 /// <summary>
 /// Runs the game for any host. Boot: the files named on the command line, a fresh engine, the assets folder
 /// and settings, the data folder with its store file and log file, the seed, the game's component types and
-/// the start scene. Per frame: the host's clock (1/60 s a frame while a script plays), the input script's actions due this frame, the host's
+/// the start scene, with the device services (its input and drawing stages, and what the host lends). Per frame:
+/// the host's clock (1/60 s a frame while a script plays), the input script's actions due this frame, the host's
 /// devices (both recorded), the engine frame, then the reports and pictures due after it. The run ends after
 /// --frames frames, at the script's quit, when the game quits or when the host closes; then the record,
 /// the picture and the report are written.
@@ -38,6 +39,7 @@ public sealed class GameRunner : IDisposable
     private readonly Dictionary<string, int> heldControls = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> otherControlFingers = new(StringComparer.Ordinal);
     private readonly List<ScriptLine> dueAfterFrame = new();
+    private DeviceServices device;
     private TextWriter reportOut;
     private TextWriter savedConsoleOut;
 
@@ -113,8 +115,9 @@ public sealed class GameRunner : IDisposable
         Rand.InitState(Seed);
 
         Recorder = new InputRecorder(Options.RecordFile != null);
-        Engine.hostPollInput = PollInput;
-        Engine.hostRender = Host.Render;
+        // the runner's input and drawing stages; the host fills in the rest of what its machine has
+        device = new DeviceServices { PollInput = PollInput, Render = Host.Render };
+        Engine.Device = device;
         Host.Open(this);
 
         StartScene(start);
@@ -201,8 +204,7 @@ public sealed class GameRunner : IDisposable
 
     public void Dispose()
     {
-        Engine.hostPollInput = null;
-        Engine.hostRender = null;
+        if (device != null && ReferenceEquals(Engine.Device, device)) Engine.Device = null; // headless again
         Host.Dispose();
         LocalStore.CloseCurrent();
         Debug.ReleaseEcho(drop: true); // still held: the run never got going, and its reason was said in one line

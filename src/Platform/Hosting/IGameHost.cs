@@ -15,7 +15,10 @@ public interface IGameHost : IDisposable
     /// <summary>True when frames follow a real clock (a window); false when each frame is exactly 1/60 s.</summary>
     bool RealTime { get; }
 
-    /// <summary>Opens the host's devices once the engine is booted, before the start scene loads.</summary>
+    /// <summary>
+    /// Opens the host's devices once the engine is booted, before the start scene loads, and lends the engine what
+    /// the machine has in <see cref="Engine.Device"/> (opener, sharing, vibration, sound, what the machine is).
+    /// </summary>
     void Open(GameRunner runner);
 
     /// <summary>Waits for the next frame; gives the real seconds since the previous one. False ends the run (window closed).</summary>

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using GirderHero.Platform.Hosting;
 
 namespace GirderHero.Platform;
@@ -48,15 +47,8 @@ public class ControlBinding : Behaviour
 
     protected override void OnDestroy() => live.Remove(this);
 
-#pragma warning disable CA2255 // the locator must answer before the first scene runs
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Install()
-    {
-        ScreenLocator.control ??= ScreenCentreOf;
-        ScreenLocator.objectCentre ??= ScreenCentre;
-        Engine.Resetting += live.Clear;
-    }
+    /// <summary>The input stage's reset: no binding is live in a new engine.</summary>
+    internal static void ClearLive() => live.Clear();
 
     [NonSerialized] private readonly List<string> boundKeys = new(4), boundButtons = new(2);
     [NonSerialized] private int boundVersion = -1;

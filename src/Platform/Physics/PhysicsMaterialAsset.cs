@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace GirderHero.Platform;
@@ -11,9 +10,6 @@ internal static class PhysicsMaterialAsset
 {
     internal const string Extension = ".physicsMaterial2D.json";
 
-#pragma warning disable CA2255 // loaders must exist before any asset is named
-    [ModuleInitializer]
-#pragma warning restore CA2255
     internal static void Register() => Assets.RegisterLoader(Load, Extension);
 
     internal static PhysicsMaterial2D Load(string assetPath)

@@ -349,11 +349,3 @@ internal static class UISystem
         FocusNavigator.Reset();
     }
 }
-
-internal static partial class Drawing
-{
-    static partial void LayoutUI() => UISystem.Layout();
-    static partial void CollectWorldCanvases(Rect view) => UISystem.CollectWorld(view);
-    static partial void EmitWorldCanvas(DrawList list, object canvas) => UISystem.EmitWorld(list, (Canvas)canvas);
-    static partial void EmitOverlayUI(DrawList list) => UISystem.EmitOverlay(list);
-}

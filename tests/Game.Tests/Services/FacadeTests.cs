@@ -10,7 +10,6 @@ public class FacadeTests : ServiceTest
 
     public override void Dispose()
     {
-        Application.sharer = null;
         base.Dispose();
     }
 
@@ -73,7 +72,7 @@ public class FacadeTests : ServiceTest
     {
         Load();
         string got = null;
-        if (canShare) Application.sharer = (subject, text, title) => { got = subject + "|" + text + "|" + title; return true; };
+        if (canShare) Engine.Device.Share = (subject, text, title) => { got = subject + "|" + text + "|" + title; return true; };
         facade.ShareButton();
         Assert.Null(facade.ToastShown); // after the end of the frame
         Frames(1);

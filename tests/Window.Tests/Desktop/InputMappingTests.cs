@@ -60,10 +60,10 @@ public class InputMappingTests : IDisposable
         {
             letterbox = Letterbox.Fit(1280, 1024, 16, 9), // picture at window y 152..872
         };
-        Engine.hostPollInput = input.Poll;
+        Engine.Device.PollInput = input.Poll;
     }
 
-    public void Dispose() { Engine.hostPollInput = null; Engine.Reset(); }
+    public void Dispose() => Engine.Reset();
 
     private static void Frame() => Engine.Frame(1.0 / 60);
 

@@ -20,14 +20,13 @@ public class LevelSelectKeysTests : IDisposable
         TypeRegistry.Register(typeof(LevelSelect).Assembly);
         Screen.SetSize(720, 1280);
         var input = new DesktopInput(dev, ScreenLocator.Control) { letterbox = Letterbox.Fit(720, 1280, 9, 16) };
-        Engine.hostPollInput = input.Poll;
+        Engine.Device.PollInput = input.Poll;
         SceneManager.LoadScene(SceneManager.sceneCountInBuildSettings - 1);
         Frames(40);
     }
 
     public void Dispose()
     {
-        Engine.hostPollInput = null;
         Engine.Reset();
         StaticStrings.ResetRunValues();
     }

@@ -6,7 +6,6 @@ public class DeviceTests : ModelTest
 {
     public override void Dispose()
     {
-        Application.opener = null;
         Screen.orientationChanged -= Record;
         base.Dispose();
     }
@@ -23,7 +22,7 @@ public class DeviceTests : ModelTest
     public void An_address_of_another_kind_is_refused_with_a_warning_and_never_opened(string url, string reason)
     {
         var opened = new List<string>();
-        Application.opener = u => { opened.Add(u); return true; };
+        Engine.Device.OpenUrl = u => { opened.Add(u); return true; };
         Application.OpenURL(url);
         Assert.Empty(opened);
         Assert.Single(Debug.Lines, l => l.level == LogLevel.Warning && l.message.StartsWith("OpenURL refused") && l.message.Contains(reason));
@@ -36,7 +35,7 @@ public class DeviceTests : ModelTest
     public void Web_and_mail_addresses_go_to_the_host_opener(string url)
     {
         var opened = new List<string>();
-        Application.opener = u => { opened.Add(u); return true; };
+        Engine.Device.OpenUrl = u => { opened.Add(u); return true; };
         Application.OpenURL(url);
         Assert.Equal(new[] { url }, opened);
         Assert.Equal(url, Application.lastOpenedURL);
@@ -46,7 +45,7 @@ public class DeviceTests : ModelTest
     [Fact]
     public void An_opener_that_fails_leaves_a_warning_and_the_game_goes_on()
     {
-        Application.opener = _ => throw new InvalidOperationException("no browser");
+        Engine.Device.OpenUrl = _ => throw new InvalidOperationException("no browser");
         Application.OpenURL("https://example.org");
         Assert.Single(Debug.Lines, l => l.level == LogLevel.Warning && l.message.Contains("no browser"));
     }
@@ -100,11 +99,11 @@ public class DeviceTests : ModelTest
         Application.targetFrameRate = 60;
         Assert.Equal(60, Application.targetFrameRate);
         long buzzed = 0;
-        Handheld.vibrator = ms => buzzed = ms;
+        Engine.Device.Vibrate = ms => buzzed = ms;
         Handheld.Vibrate(20);
         Assert.Equal(20, buzzed);
         Assert.Equal(1, Handheld.vibrationCount);
-        Handheld.vibrator = null;
+        Engine.Device.Vibrate = null;
         Engine.Reset();
         Assert.Equal(SleepTimeout.SystemSetting, Screen.sleepTimeout);
         Assert.Equal(-1, Application.targetFrameRate);

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace GirderHero.Platform;
 
 /// <summary>The live state machines and skeletal players, advanced once a frame after the tweens.</summary>
@@ -42,20 +40,4 @@ internal static class Animating
         animators.Clear();
         skeletons.Clear();
     }
-
-#pragma warning disable CA2255 // loaders must exist before any asset is named
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void RegisterLoaders()
-    {
-        AnimationClip.Register();
-        RuntimeAnimatorController.Register();
-        SkeletonData.Register();
-    }
-}
-
-public static partial class Engine
-{
-    static partial void AdvanceAnimation() => Animating.Advance();
-    static partial void ResetAnimation() => Animating.Reset();
 }

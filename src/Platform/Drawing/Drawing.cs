@@ -1,9 +1,7 @@
-using System.Runtime.CompilerServices;
-
 namespace GirderHero.Platform;
 
 /// <summary>The drawing stage: which renderers are seen, and the frame's draw list.</summary>
-internal static partial class Drawing
+internal static class Drawing
 {
     internal static readonly LiveList<Renderer> renderers = new(512);
     internal static readonly List<Camera> cameras = new(4);
@@ -15,11 +13,6 @@ internal static partial class Drawing
     private static int sortCount;
 
     internal static int NextSerial() => Interlocked.Increment(ref serialCounter);
-
-#pragma warning disable CA2255 // loaders must exist before any asset is named
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void RegisterLoaders() => SpriteLoader.Register();
 
     internal static void AddRenderer(Renderer r) => renderers.Add(r);
     internal static void RemoveRenderer(Renderer r) => renderers.Remove(r);
@@ -99,15 +92,9 @@ internal static partial class Drawing
         sortItems[sortCount++] = item;
     }
 
-    // the UI layer adds its canvases through these
-    static partial void LayoutUI();
-    static partial void CollectWorldCanvases(Rect view);
-    static partial void EmitWorldCanvas(DrawList list, object canvas);
-    static partial void EmitOverlayUI(DrawList list);
-
     internal static void DrawFrame()
     {
-        LayoutUI();
+        UISystem.Layout();
         var cam = MainCamera();
         var list = DrawList.current;
         list.Begin(Time.frameCount, cam);
@@ -123,7 +110,7 @@ internal static partial class Drawing
             r.visibleKnown = true;
             if (seen) AddSorted(r, r.LayerValue, r.sortingOrder, r.serial);
         }
-        if (cam != null) CollectWorldCanvases(view);
+        if (cam != null) UISystem.CollectWorld(view);
         Array.Sort(sortKeys, sortItems, 0, sortCount);
         for (int i = 0; i < sortCount; i++)
         {
@@ -131,7 +118,7 @@ internal static partial class Drawing
             try
             {
                 if (item is Renderer r) r.Emit(list);
-                else EmitWorldCanvas(list, item);
+                else UISystem.EmitWorld(list, (Canvas)item);
             }
             catch (Exception e) { Debug.LogError($"Drawing {item} failed: {e.Message}"); }
             list.clip = false;
@@ -139,7 +126,7 @@ internal static partial class Drawing
         Array.Clear(sortItems, 0, sortCount);
 
         list.buildingUI = true;
-        try { EmitOverlayUI(list); }
+        try { UISystem.EmitOverlay(list); }
         finally { list.buildingUI = false; list.clip = false; }
 
         for (int i = 0; i < effects.Count; i++)
@@ -164,10 +151,4 @@ internal static partial class Drawing
         Shader.ResetSupport();
         DrawList.current.Begin(0, null);
     }
-}
-
-public static partial class Engine
-{
-    static partial void DrawFrame() => Drawing.DrawFrame();
-    static partial void ResetDrawing() => Drawing.Reset();
 }

@@ -1,0 +1,92 @@
+using GirderHero.Platform.Hosting;
+
+namespace GirderHero.Platform;
+
+public static partial class Engine
+{
+    private static readonly object bootLock = new();
+    private static volatile FramePipeline stages;
+
+    /// <summary>
+    /// Registers, once per process, every frame stage's step and reset and every asset loader; the first engine
+    /// boots it. Throws, naming the stage, when a declared stage has no step. Stages are code shared by all
+    /// engines; the state they work on is the current engine's.
+    /// </summary>
+    internal static FramePipeline Boot()
+    {
+        var booted = stages;
+        if (booted != null) return booted;
+        lock (bootLock)
+        {
+            if (stages != null) return stages;
+            var pipeline = new FramePipeline();
+            RegisterStages(pipeline);
+            pipeline.Verify();
+            RegisterAssetLoaders();
+            ScreenLocator.control ??= ControlBinding.ScreenCentreOf;
+            ScreenLocator.objectCentre ??= ControlBinding.ScreenCentre;
+            return stages = pipeline;
+        }
+    }
+
+    /// <summary>Every stage of the frame with its step, and the reset of a subsystem still kept outside the engine object.</summary>
+    internal static void RegisterStages(FramePipeline p)
+    {
+        p.Add(FrameStage.PollInput, PollInput, ResetInput);
+        p.Add(FrameStage.UIEvents, UISystem.ProcessEvents, UISystem.Reset);
+        p.Add(FrameStage.FixedUpdate, RunFixedUpdates);
+        p.Add(FrameStage.PhysicsStep, PhysicsWorld.Step, PhysicsWorld.Reset);
+        p.Add(FrameStage.FixedSequences, Coroutines.ResumeFixed);
+        p.Add(FrameStage.Update, RunUpdates);
+        p.Add(FrameStage.SceneLoads, SceneManager.Advance, SceneManager.Reset);
+        p.Add(FrameStage.Sequences, Coroutines.ResumeFrame);
+        p.Add(FrameStage.DelayedCalls, Invoker.FireDue);
+        p.Add(FrameStage.DelayedDestroys, FireDelayedDestroys);
+        p.Add(FrameStage.Tweens, Tween.AdvanceAll);
+        p.Add(FrameStage.Animation, Animating.Advance, Animating.Reset);
+        p.Add(FrameStage.Audio, AudioSystem.Update, AudioSystem.Reset);
+        p.Add(FrameStage.LateUpdate, RunLateUpdates);
+        p.Add(FrameStage.PoseBodies, PoseBodies);
+        p.Add(FrameStage.Draw, Drawing.DrawFrame, Drawing.Reset);
+        p.Add(FrameStage.RestoreBodies, PhysicsWorld.RestoreAfterDrawing);
+        p.Add(FrameStage.HostRender, HostRender);
+        p.Add(FrameStage.EndOfFrameSequences, Coroutines.ResumeEndOfFrame);
+        p.Add(FrameStage.Destruction, ProcessDestroyQueue);
+        // stored values the file could not take during the frame are retried here, never inside a behaviour's call;
+        // a reset engine starts from an empty in-memory store (hosts and tests open a file when they want one)
+        p.Add(FrameStage.EndOfFrameSystems, PlayerPrefs.FlushPending, LocalStore.CloseCurrent);
+    }
+
+    /// <summary>How each kind of asset is read: they must exist before any asset is named.</summary>
+    private static void RegisterAssetLoaders()
+    {
+        SpriteLoader.Register();
+        Font.Register();
+        AudioClip.Register();
+        AnimationClip.Register();
+        RuntimeAnimatorController.Register();
+        SkeletonData.Register();
+        PhysicsMaterialAsset.Register();
+    }
+
+    private static void PollInput()
+    {
+        State.device.PollInput?.Invoke();
+        InputFeed.BeginFrame();
+    }
+
+    private static void ResetInput()
+    {
+        InputFeed.Reset();
+        ControlBinding.ClearLive();
+        Input.deviceOrientation = DeviceOrientation.Unknown;
+    }
+
+    private static void PoseBodies()
+    {
+        var clock = State.time;
+        PhysicsWorld.PoseForDrawing((float)(clock.fixedAccumulator / clock.fixedDeltaTime));
+    }
+
+    private static void HostRender() => State.device.Render?.Invoke();
+}
