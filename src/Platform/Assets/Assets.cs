@@ -79,17 +79,19 @@ public static class Assets
     /// </summary>
     public static void RegisterLoader<T>(Func<string, T> loader, params string[] fileExtensions) where T : class
     {
+        Engine.Boot(); // the engine's own loaders first, so one registered here is not replaced by them
         loaders[typeof(T)] = p => loader(p);
         extensions.RemoveAll(e => e.type == typeof(T));
         foreach (var ext in fileExtensions) extensions.Add((typeof(T), ext.StartsWith('.') ? ext : "." + ext));
     }
 
     /// <summary>The file extensions registered with each asset kind.</summary>
-    public static IReadOnlyList<(Type type, string extension)> Extensions => extensions;
+    public static IReadOnlyList<(Type type, string extension)> Extensions { get { Engine.Boot(); return extensions; } }
 
     /// <summary>The file extensions of a kind (or of the kinds derived from it).</summary>
     public static List<string> ExtensionsOf(Type type)
     {
+        Engine.Boot(); // the engine's own kinds are registered at boot
         var list = new List<string>();
         foreach (var (t, ext) in extensions)
             if (type.IsAssignableFrom(t) && !list.Contains(ext)) list.Add(ext);
@@ -100,6 +102,7 @@ public static class Assets
 
     private static Func<string, object> FindLoader(Type type)
     {
+        Engine.Boot(); // the engine's own kinds are registered at boot
         for (var t = type; t != null; t = t.BaseType)
             if (loaders.TryGetValue(t, out var l)) return l;
         return null;

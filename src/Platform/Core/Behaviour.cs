@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 
 namespace GirderHero.Platform;
 
@@ -133,7 +134,7 @@ public abstract class Behaviour : Component
 internal sealed class BehaviourHooks
 {
     public bool update, fixedUpdate, lateUpdate;
-    private static readonly Dictionary<Type, BehaviourHooks> cache = new();
+    private static readonly ConcurrentDictionary<Type, BehaviourHooks> cache = new();
 
     public static BehaviourHooks For(Type type)
     {

@@ -16,17 +16,25 @@ public static partial class Engine
     {
         var booted = stages;
         if (booted != null) return booted;
+        if (Monitor.IsEntered(bootLock)) return null; // this thread is booting: its asset loaders are being registered
         lock (bootLock)
         {
             if (stages != null) return stages;
-            var pipeline = new FramePipeline();
-            RegisterStages(pipeline);
-            pipeline.Verify();
+            var pipeline = BuildPipeline(RegisterStages);
             RegisterAssetLoaders();
             ScreenLocator.control ??= ControlBinding.ScreenCentreOf;
             ScreenLocator.objectCentre ??= ControlBinding.ScreenCentre;
             return stages = pipeline;
         }
+    }
+
+    /// <summary>A pipeline filled by <paramref name="register"/>; throws, naming it, when a stage was left without a step.</summary>
+    internal static FramePipeline BuildPipeline(Action<FramePipeline> register)
+    {
+        var pipeline = new FramePipeline();
+        register(pipeline);
+        pipeline.Verify();
+        return pipeline;
     }
 
     /// <summary>Every stage of the frame with its step, and the reset of a subsystem still kept outside the engine object.</summary>

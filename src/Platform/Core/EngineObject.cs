@@ -7,8 +7,8 @@ namespace GirderHero.Platform;
 /// </summary>
 public abstract class EngineObject
 {
-    private static int nextId = 1;
-    private readonly int instanceId = nextId++;
+    private static int lastId;
+    private readonly int instanceId = Interlocked.Increment(ref lastId);
 
     /// <summary>Set when the engine has finished destroying the object.</summary>
     internal bool destroyed;

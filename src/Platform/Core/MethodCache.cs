@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace GirderHero.Platform;
@@ -9,8 +10,8 @@ namespace GirderHero.Platform;
 public static class MethodCache
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-    private static readonly Dictionary<(Type, string), Action<object>> noArg = new();
-    private static readonly Dictionary<(Type, string, Type), Delegate> withArg = new();
+    private static readonly ConcurrentDictionary<(Type, string), Action<object>> noArg = new();
+    private static readonly ConcurrentDictionary<(Type, string, Type), Delegate> withArg = new();
 
     /// <summary>A caller for the method with no parameters named so on the type or a base, or null.</summary>
     public static Action<object> Get(Type type, string name)

@@ -1,0 +1,145 @@
+using GirderHero.Platform;
+
+namespace GirderHero.Tests.Core;
+
+public class EngineStateTests : EngineTest
+{
+    private static readonly EngineLocal<string> label = new();
+    private static readonly EngineLocal<int> count = new();
+
+    [Fact]
+    public void EveryDeclaredStageHasAStepAtBoot()
+    {
+        var pipeline = Engine.BuildPipeline(Engine.RegisterStages);
+        Assert.All(Enum.GetValues<FrameStage>(), stage => Assert.True(pipeline.Has(stage), $"{stage} has no step"));
+    }
+
+    [Theory]
+    [InlineData(FrameStage.PollInput)]
+    [InlineData(FrameStage.Audio)]
+    [InlineData(FrameStage.EndOfFrameSystems)]
+    public void ADeclaredStageWithoutAStepFailsTheBootNamingIt(FrameStage missing)
+    {
+        var e = Assert.Throws<InvalidOperationException>(() => Engine.BuildPipeline(p =>
+        {
+            foreach (var stage in Enum.GetValues<FrameStage>())
+                if (stage != missing) p.Add(stage, () => { });
+        }));
+        Assert.Equal($"The frame stage {missing} has no step: Engine.Boot must register one for every stage", e.Message);
+    }
+
+    [Fact]
+    public void AStageCannotHaveTwoSteps()
+    {
+        var e = Assert.Throws<InvalidOperationException>(() => Engine.BuildPipeline(p =>
+        {
+            Engine.RegisterStages(p);
+            p.Add(FrameStage.Tweens, () => { });
+        }));
+        Assert.Contains("Tweens", e.Message);
+    }
+
+    [Fact]
+    public void AResetMakesANewEngineAndTheOldOnesObjectsReadAsGone()
+    {
+        var before = Engine.State;
+        var go = new GameObject("held");
+        var t = go.AddComponent<Recorder>();
+        Time.timeScale = 0.5f;
+        Rand.InitState(9);
+        Application.targetFrameRate = 30;
+        Debug.Log("old line");
+        Frames(3);
+
+        Engine.Reset();
+
+        Assert.NotSame(before, Engine.State);
+        Assert.True(go == null && t == null);
+        Assert.Empty(Engine.AllObjects);
+        Assert.Equal((0, 1f, 0, -1), (Time.frameCount, Time.timeScale, Rand.seed, Application.targetFrameRate));
+        Assert.Empty(Debug.Lines);
+    }
+
+    [Fact]
+    public void EachThreadRunsItsOwnEngine()
+    {
+        new GameObject("mine");
+        Frames(5);
+        Rand.InitState(3);
+        int mine = Rand.Range(0, 1_000_000);
+        Rand.InitState(3);
+
+        // (the other thread does not reset: a reset still clears the subsystems kept outside the engine object)
+        (int frames, int objects, string name, int first) other = default;
+        var thread = new Thread(() =>
+        {
+            Debug.echoToConsole = false;
+            new GameObject("theirs");
+            Engine.Frame(1.0 / 60);
+            Rand.InitState(3);
+            other = (Time.frameCount, Engine.AllObjects.Count, Engine.AllObjects[0].name, Rand.Range(0, 1_000_000));
+        });
+        thread.Start();
+        thread.Join();
+
+        Assert.Equal((1, 1, "theirs", mine), other);
+        Assert.Equal(5, Time.frameCount);
+        Assert.Equal("mine", Assert.Single(Engine.AllObjects).name);
+        Assert.Equal(mine, Rand.Range(0, 1_000_000)); // the other thread's draws took nothing from this source
+    }
+
+    [Fact]
+    public void AnEngineLocalSlotHoldsOneValuePerEngineAndAResetDropsIt()
+    {
+        label.Value = "first";
+        count.Value = 4;
+        string seenElsewhere = "unset";
+        var thread = new Thread(() => { seenElsewhere = label.Value; label.Value = "other"; });
+        thread.Start();
+        thread.Join();
+        Assert.Null(seenElsewhere);
+        Assert.Equal(("first", 4), (label.Value, count.Value));
+
+        Engine.Reset();
+        Assert.Equal((null, 0), (label.Value, count.Value));
+    }
+
+    [Fact]
+    public void WithoutAHostTheDeviceServicesDoNothingAndSaySo()
+    {
+        Application.OpenURL("https://example.org/");
+        Assert.Equal("https://example.org/", Application.lastOpenedURL);
+        Assert.False(Application.ShareText("s", "t", "c"));
+        Handheld.Vibrate(30);
+        Assert.Equal(1, Handheld.vibrationCount);
+        Assert.False(SystemInfo.supportsVibration);
+        Assert.Equal(("Headless", "None"), (SystemInfo.deviceModel, SystemInfo.graphicsDeviceName));
+        Assert.Null(AudioSystem.backend);
+        Frames(2); // no host input, no host drawing
+        Assert.DoesNotContain(Debug.Lines, l => l.level != LogLevel.Information);
+    }
+
+    [Fact]
+    public void TheHostsDeviceServicesServeTheEngineTheyWereLentToUntilItIsReset()
+    {
+        var opened = new List<string>();
+        int polled = 0, drawn = 0;
+        Engine.Device = new DeviceServices
+        {
+            OpenUrl = u => { opened.Add(u); return true; },
+            Vibrate = _ => { },
+            PollInput = () => polled++,
+            Render = () => drawn++,
+            DeviceModel = "Test rig",
+        };
+        Frames(3);
+        Application.OpenURL("https://example.org/a");
+        Assert.Equal((3, 3, "Test rig", true), (polled, drawn, SystemInfo.deviceModel, SystemInfo.supportsVibration));
+
+        Engine.Reset();
+        Frames(2);
+        Application.OpenURL("https://example.org/b");
+        Assert.Equal(new[] { "https://example.org/a" }, opened);
+        Assert.Equal((3, 3, "Headless"), (polled, drawn, SystemInfo.deviceModel));
+    }
+}
