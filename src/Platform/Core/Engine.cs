@@ -27,6 +27,7 @@ public static partial class Engine
     /// <summary>The engine of this thread; the first use on a thread makes it.</summary>
     internal static EngineState State => current ?? NewState();
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static EngineState NewState()
     {
         Boot();
