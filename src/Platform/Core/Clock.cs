@@ -7,12 +7,18 @@ internal sealed class Clock
     internal float frameDelta, frameUnscaledDelta;
     internal bool inFixedStep;
     internal float timeScale = 1f;
-    internal float fixedDeltaTime = 0.02f;
+    private float fixedDelta = 0.02f;
+    /// <summary>Time.deltaTime: the fixed step inside it, else the frame's scaled time (kept, as behaviours read it all the time).</summary>
+    internal float deltaTime;
     internal int frameCount;
     /// <summary>Scaled time not yet taken by fixed steps.</summary>
     internal double fixedAccumulator;
 
-    internal float deltaTime => inFixedStep ? fixedDeltaTime : frameDelta;
+    internal float fixedDeltaTime
+    {
+        get => fixedDelta;
+        set { fixedDelta = value; if (inFixedStep) deltaTime = value; }
+    }
 
     /// <summary>The frame's clocks: real time as given, frame time clamped then scaled.</summary>
     internal void BeginFrame(double realSeconds)
@@ -23,6 +29,7 @@ internal sealed class Clock
         frameUnscaledDelta = clamped;
         unscaledTimeD += clamped;
         frameDelta = clamped * timeScale;
+        deltaTime = frameDelta;
         timeD += frameDelta;
         frameCount++;
         fixedAccumulator += frameDelta;
@@ -39,8 +46,13 @@ internal sealed class Clock
         fixedAccumulator -= step;
         fixedTimeD += step;
         inFixedStep = true;
+        deltaTime = fixedDelta;
         return true;
     }
 
-    internal void EndFixedStep() => inFixedStep = false;
+    internal void EndFixedStep()
+    {
+        inFixedStep = false;
+        deltaTime = frameDelta;
+    }
 }

@@ -217,7 +217,12 @@ internal static class Coroutines
         {
             var co = current[i];
             if (co.done) continue;
-            if (check && !Ready(co, clock)) { list.Add(co); continue; }
+            if (check)
+            {
+                // most sequences wait game seconds: that test inline, the rest through Ready
+                bool ready = co.wait == Wait.ScaledSeconds ? clock.timeD >= co.until - Time.DueSlack : Ready(co, clock);
+                if (!ready) { list.Add(co); continue; }
+            }
             co.waitingOn = null;
             Step(co, s, clock);
         }

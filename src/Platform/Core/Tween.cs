@@ -73,14 +73,20 @@ public sealed class Tween
         var engine = Engine.State;
         var s = engine.tweens;
         var running = s.running;
+        var clock = engine.time;
         s.advancing = true;
+        // one pass advances and keeps the live ones in order (one killed later in the pass goes next frame)
+        int kept = 0;
         for (int i = 0; i < running.Count; i++)
         {
             var t = running[i];
-            if (t.isAlive) t.Advance(engine.time);
+            if (t.isAlive) t.Advance(clock);
+            if (!t.isAlive) continue;
+            if (kept != i) running[kept] = t;
+            kept++;
         }
         s.advancing = false;
-        running.RemoveAll(static t => !t.isAlive);
+        if (kept < running.Count) running.RemoveRange(kept, running.Count - kept);
         if (s.started.Count > 0) { running.AddRange(s.started); s.started.Clear(); }
     }
 

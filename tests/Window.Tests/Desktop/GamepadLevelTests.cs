@@ -21,14 +21,13 @@ public class GamepadLevelTests : IDisposable
         TypeRegistry.Register(typeof(GameManager).Assembly);
         Screen.SetSize(1280, 720);
         input = new DesktopInput(dev, ScreenLocator.Control) { letterbox = Letterbox.Fit(1280, 720, 16, 9) };
-        Engine.hostPollInput = input.Poll;
+        Engine.Device.PollInput = input.Poll;
         SceneManager.LoadScene(1);
         Frames(40); // the level's reveal
     }
 
     public void Dispose()
     {
-        Engine.hostPollInput = null;
         Engine.Reset();
         StaticStrings.ResetRunValues();
     }

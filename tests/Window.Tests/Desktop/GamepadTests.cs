@@ -19,10 +19,10 @@ public class GamepadTests : IDisposable
         Debug.echoToConsole = false;
         Engine.Reset();
         input = new DesktopInput(dev, name => buttons.TryGetValue(name, out var p) ? p : null) { letterbox = Letterbox.Fit(1280, 720, 16, 9) };
-        Engine.hostPollInput = input.Poll;
+        Engine.Device.PollInput = input.Poll;
     }
 
-    public void Dispose() { Engine.hostPollInput = null; Engine.Reset(); }
+    public void Dispose() => Engine.Reset();
 
     private static void Frame() => Engine.Frame(1.0 / 60);
 
