@@ -8,8 +8,19 @@ internal sealed class Clock
     internal bool inFixedStep;
     internal float timeScale = 1f;
     private float fixedDelta = 0.02f;
-    /// <summary>Time.deltaTime: the fixed step inside it, else the frame's scaled time (kept, as behaviours read it all the time).</summary>
-    internal float deltaTime;
+    private float delta;
+
+    /// <summary>
+    /// Time.deltaTime: the fixed step inside it, else the frame's scaled time. Behaviours read it all the time, so
+    /// it is mirrored in a plain number per thread (a thread's clock is only ever set on that thread).
+    /// </summary>
+    internal float deltaTime
+    {
+        get => delta;
+        set { delta = value; threadDelta = value; }
+    }
+
+    [ThreadStatic] internal static float threadDelta;
     internal int frameCount;
     /// <summary>Scaled time not yet taken by fixed steps.</summary>
     internal double fixedAccumulator;

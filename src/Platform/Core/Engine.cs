@@ -31,6 +31,7 @@ public static partial class Engine
     private static EngineState NewState()
     {
         Boot();
+        Clock.threadDelta = 0;
         return current = new EngineState();
     }
 
@@ -58,6 +59,7 @@ public static partial class Engine
         var pipeline = Boot();
         current?.objects.MarkAllDestroyed();
         pipeline.ResetAll();
+        Clock.threadDelta = 0;
         current = new EngineState();
     }
 

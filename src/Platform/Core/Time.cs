@@ -29,7 +29,7 @@ public static class Time
     }
 
     public static float fixedDeltaTime { get => Engine.State.time.fixedDeltaTime; set => Engine.State.time.fixedDeltaTime = value; }
-    public static float deltaTime => Engine.State.time.deltaTime;
+    public static float deltaTime => Clock.threadDelta;
     public static float unscaledDeltaTime => Engine.State.time.frameUnscaledDelta;
     public static float time { get { var c = Engine.State.time; return (float)(c.inFixedStep ? c.fixedTimeD : c.timeD); } }
     public static double timeAsDouble { get { var c = Engine.State.time; return c.inFixedStep ? c.fixedTimeD : c.timeD; } }

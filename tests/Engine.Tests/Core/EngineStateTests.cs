@@ -64,26 +64,30 @@ public class EngineStateTests : EngineTest
     public void EachThreadRunsItsOwnEngine()
     {
         new GameObject("mine");
+        Time.timeScale = 0.5f;
         Frames(5);
         Rand.InitState(3);
         int mine = Rand.Range(0, 1_000_000);
         Rand.InitState(3);
 
         // (the other thread does not reset: a reset still clears the subsystems kept outside the engine object)
-        (int frames, int objects, string name, int first) other = default;
+        (int frames, int objects, string name, int first, float delta) other = default;
+        float startDelta = -1;
         var thread = new Thread(() =>
         {
             Debug.echoToConsole = false;
+            startDelta = Time.deltaTime;
             new GameObject("theirs");
             Engine.Frame(1.0 / 60);
             Rand.InitState(3);
-            other = (Time.frameCount, Engine.AllObjects.Count, Engine.AllObjects[0].name, Rand.Range(0, 1_000_000));
+            other = (Time.frameCount, Engine.AllObjects.Count, Engine.AllObjects[0].name, Rand.Range(0, 1_000_000), Time.deltaTime);
         });
         thread.Start();
         thread.Join();
 
-        Assert.Equal((1, 1, "theirs", mine), other);
-        Assert.Equal(5, Time.frameCount);
+        Assert.Equal(0f, startDelta);
+        Assert.Equal((1, 1, "theirs", mine, (float)(1.0 / 60)), other);
+        Assert.Equal((5, (float)(1.0 / 60) * 0.5f), (Time.frameCount, Time.deltaTime));
         Assert.Equal("mine", Assert.Single(Engine.AllObjects).name);
         Assert.Equal(mine, Rand.Range(0, 1_000_000)); // the other thread's draws took nothing from this source
     }
