@@ -87,6 +87,7 @@ public static partial class Engine
     {
         InputFeed.Reset();
         ControlBinding.ClearLive();
+        PlayerBindings.Reset();
         Input.deviceOrientation = DeviceOrientation.Unknown;
     }
 

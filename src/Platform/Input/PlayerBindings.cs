@@ -21,10 +21,8 @@ public static class PlayerBindings
     private static readonly string[] buttons = new string[Controls.Length];
     private static bool loaded;
 
-#pragma warning disable CA2255 // a reset must forget the last run's choices before the next store is read
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Install() => Engine.Resetting += () => { loaded = false; Listening = null; Version++; };
+    /// <summary>The input stage's reset: a new engine forgets the last run's choices before the next store is read.</summary>
+    internal static void Reset() { loaded = false; Listening = null; Version++; }
 
     /// <summary>Grows at every change of a binding, so readers can keep what they made from them until it moves.</summary>
     public static int Version { get; private set; }

@@ -15,7 +15,6 @@ public class RebindingTests : IDisposable
 
     public void Dispose()
     {
-        Engine.hostPollInput = null;
         Engine.Reset();
         StaticStrings.ResetRunValues();
         dir.Delete(recursive: true);
@@ -25,7 +24,6 @@ public class RebindingTests : IDisposable
     private void Start(int scene, int width, int height)
     {
         Debug.echoToConsole = false;
-        Engine.hostPollInput = null;
         Engine.Reset();
         StaticStrings.ResetRunValues();
         LocalStore.Open(dir.FullName);
@@ -33,7 +31,7 @@ public class RebindingTests : IDisposable
         TypeRegistry.Register(typeof(LevelSelect).Assembly);
         Screen.SetSize(width, height);
         input = new DesktopInput(dev, ScreenLocator.Control) { letterbox = Letterbox.Fit(width, height, width, height) };
-        Engine.hostPollInput = input.Poll;
+        Engine.Device.PollInput = input.Poll;
         if (scene == 0) LoadingScreen.ApplyOrientation(false);
         SceneManager.LoadScene(scene);
         Frames(40);
