@@ -1,32 +1,6 @@
 namespace GirderHero.Platform;
 
 /// <summary>
-/// What a host with a sound device implements; the engine tells it about voices by number. Every call may
-/// come at any time between frames; a backend that fails is reported once and the game goes on silent.
-/// Volumes are final (mute, the source's volume and the listener's volume applied); pitch 1 is normal speed.
-/// </summary>
-public interface IAudioBackend
-{
-    void Play(int voice, AudioClip clip, float startSeconds, float volume, float pitch, bool loop);
-    void Stop(int voice);
-    void Pause(int voice);
-    void Resume(int voice);
-    void Update(int voice, float volume, float pitch, bool loop);
-}
-
-/// <summary>The one listener: overall volume and a pause of everything (except sources that ignore it).</summary>
-public class AudioListener : Behaviour
-{
-    private static float _volume = 1;
-    private static bool _pause;
-
-    public static float volume { get => _volume; set => _volume = Mathf.Clamp01(value); }
-    public static bool pause { get => _pause; set { if (_pause == value) return; _pause = value; AudioSystem.ListenerPaused(value); } }
-
-    internal static void Reset() { _volume = 1; _pause = false; }
-}
-
-/// <summary>
 /// Plays a clip. The logical voice always runs: <see cref="time"/> advances in real seconds (sounds do not
 /// stop with the time scale) times the pitch, a voice that reaches the clip's end stops by itself unless it
 /// loops, and <see cref="isPlaying"/> says so, with or without a sound device. With <see cref="playOnAwake"/>

@@ -2,27 +2,18 @@ namespace GirderHero.Platform;
 
 /// <summary>
 /// The logical voices: what plays, where it is, when it ends. It tells the host's <see cref="backend"/>
-/// (if one is set) what to start, stop, pause and change.
+/// (if one is set) what to start, stop, pause and change. The voices are the current engine's
+/// (<see cref="AudioState"/>).
 /// </summary>
 public static class AudioSystem
 {
     internal struct OneShot { public int voice; public AudioClip clip; public float position, volumeScale; public float sentVolume; }
 
-    private static readonly LiveList<AudioSource> active = new(32);
-    private static int nextVoice = 1;
-    private static bool backendWarned;
-
     /// <summary>The host's sound device (<see cref="DeviceServices.Audio"/> of the current engine); null plays nothing (the voices still run).</summary>
     public static IAudioBackend backend
     {
         get => Engine.State.device.Audio;
-        set { Engine.State.device.Audio = value; backendWarned = false; }
-    }
-
-    private static IAudioBackend _backend
-    {
-        get => Engine.State.device.Audio;
-        set => Engine.State.device.Audio = value;
+        set { var e = Engine.State; e.device.Audio = value; e.audio.backendWarned = false; }
     }
 
     /// <summary>Voices playing now (sources and one-shots), for tests and reports.</summary>
@@ -31,140 +22,150 @@ public static class AudioSystem
         get
         {
             int n = 0;
-            foreach (var s in active) { if (s.isPlaying) n++; if (s.oneShots != null) n += s.oneShots.Count; }
+            foreach (var s in Engine.State.audio.active) { if (s.isPlaying) n++; if (s.oneShots != null) n += s.oneShots.Count; }
             return n;
         }
     }
 
     // each call to the device is guarded: a device that throws is dropped with one warning
-    private static void Failed(Exception e)
+    private static void Failed(EngineState e, Exception x)
     {
-        if (!backendWarned) { backendWarned = true; Debug.LogWarning($"The sound device failed ({e.GetType().Name}: {e.Message}); the game goes on silent"); }
-        _backend = null;
+        if (!e.audio.backendWarned) { e.audio.backendWarned = true; Debug.LogWarning($"The sound device failed ({x.GetType().Name}: {x.Message}); the game goes on silent"); }
+        e.device.Audio = null;
     }
 
-    private static void SendPlay(int voice, AudioClip clip, float at, float volume, float pitch, bool loop)
+    private static void SendPlay(EngineState e, int voice, AudioClip clip, float at, float volume, float pitch, bool loop)
     {
-        if (_backend == null) return;
-        try { _backend.Play(voice, clip, at, volume, pitch, loop); } catch (Exception e) { Failed(e); }
+        var device = e.device.Audio;
+        if (device == null) return;
+        try { device.Play(voice, clip, at, volume, pitch, loop); } catch (Exception x) { Failed(e, x); }
     }
 
-    private static void SendStop(int voice)
+    private static void SendStop(EngineState e, int voice)
     {
-        if (_backend == null) return;
-        try { _backend.Stop(voice); } catch (Exception e) { Failed(e); }
+        var device = e.device.Audio;
+        if (device == null) return;
+        try { device.Stop(voice); } catch (Exception x) { Failed(e, x); }
     }
 
-    private static void SendPause(int voice)
+    private static void SendPause(EngineState e, int voice)
     {
-        if (_backend == null) return;
-        try { _backend.Pause(voice); } catch (Exception e) { Failed(e); }
+        var device = e.device.Audio;
+        if (device == null) return;
+        try { device.Pause(voice); } catch (Exception x) { Failed(e, x); }
     }
 
-    private static void SendResume(int voice)
+    private static void SendResume(EngineState e, int voice)
     {
-        if (_backend == null) return;
-        try { _backend.Resume(voice); } catch (Exception e) { Failed(e); }
+        var device = e.device.Audio;
+        if (device == null) return;
+        try { device.Resume(voice); } catch (Exception x) { Failed(e, x); }
     }
 
-    private static void SendUpdate(int voice, float volume, float pitch, bool loop)
+    private static void SendUpdate(EngineState e, int voice, float volume, float pitch, bool loop)
     {
-        if (_backend == null) return;
-        try { _backend.Update(voice, volume, pitch, loop); } catch (Exception e) { Failed(e); }
+        var device = e.device.Audio;
+        if (device == null) return;
+        try { device.Update(voice, volume, pitch, loop); } catch (Exception x) { Failed(e, x); }
     }
 
-    private static float Volume(AudioSource s, float scale = 1) =>
-        s.mute ? 0 : Mathf.Clamp01(s.volume) * scale * AudioListener.volume;
-
-    private static void Track(AudioSource s) => active.Add(s);
-    private static void Untrack(AudioSource s) => active.Remove(s);
+    private static float Volume(EngineState e, AudioSource s, float scale = 1) =>
+        s.mute ? 0 : Mathf.Clamp01(s.volume) * scale * e.audio.volume;
 
     internal static void Start(AudioSource s, float at, float delay)
     {
-        if (s.playing || s.paused) SendStop(s.voice);
-        s.voice = nextVoice++;
+        var e = Engine.State;
+        if (s.playing || s.paused) SendStop(e, s.voice);
+        s.voice = e.audio.nextVoice++;
         s.playing = true;
         s.paused = false;
-        s.listenerHeld = AudioListener.pause && !s.ignoreListenerPause;
+        s.listenerHeld = e.audio.pause && !s.ignoreListenerPause;
         s.position = at;
         s.delay = delay;
-        Track(s);
+        e.audio.active.Add(s);
         if (s.clip.loadState != AudioDataLoadState.Loaded) return; // a failed clip plays as silence for its (zero) length
-        if (delay <= 0) SendPlay(s);
+        if (delay <= 0) SendPlay(e, s);
     }
 
-    private static void SendPlay(AudioSource s)
+    private static void SendPlay(EngineState e, AudioSource s)
     {
-        float v = Volume(s), p = s.pitch; bool loop = s.loop;
+        float v = Volume(e, s), p = s.pitch; bool loop = s.loop;
         s.sentVolume = v; s.sentPitch = p; s.sentLoop = loop;
-        SendPlay(s.voice, s.clip, s.position, v, p, loop);
-        if (s.listenerHeld) SendPause(s.voice);
+        SendPlay(e, s.voice, s.clip, s.position, v, p, loop);
+        if (s.listenerHeld) SendPause(e, s.voice);
     }
 
     internal static void Restart(AudioSource s)
     {
         if (s.delay > 0) return;
-        SendStop(s.voice);
-        s.voice = nextVoice++;
-        SendPlay(s);
+        var e = Engine.State;
+        SendStop(e, s.voice);
+        s.voice = e.audio.nextVoice++;
+        SendPlay(e, s);
     }
 
-    internal static void SendPause(AudioSource s) => SendPause(s.voice);
-    internal static void SendResume(AudioSource s) { if (!s.listenerHeld) SendResume(s.voice); }
+    internal static void SendPause(AudioSource s) => SendPause(Engine.State, s.voice);
+    internal static void SendResume(AudioSource s) { if (!s.listenerHeld) SendResume(Engine.State, s.voice); }
 
-    internal static void Finish(AudioSource s)
+    internal static void Finish(AudioSource s) => Finish(Engine.State, s);
+
+    private static void Finish(EngineState e, AudioSource s)
     {
-        if (s.playing || s.paused) SendStop(s.voice);
+        if (s.playing || s.paused) SendStop(e, s.voice);
         s.playing = s.paused = false;
         s.delay = 0;
-        if (s.oneShots == null || s.oneShots.Count == 0) Untrack(s);
+        if (s.oneShots == null || s.oneShots.Count == 0) e.audio.active.Remove(s);
     }
 
     internal static void StartOneShot(AudioSource s, AudioClip clip, float scale)
     {
         if (clip.loadState != AudioDataLoadState.Loaded) return;
-        var shot = new OneShot { voice = nextVoice++, clip = clip, volumeScale = scale };
-        shot.sentVolume = Volume(s, scale);
+        var e = Engine.State;
+        var shot = new OneShot { voice = e.audio.nextVoice++, clip = clip, volumeScale = scale };
+        shot.sentVolume = Volume(e, s, scale);
         (s.oneShots ??= new List<OneShot>(2)).Add(shot);
-        Track(s);
-        SendPlay(shot.voice, clip, 0, shot.sentVolume, s.pitch, false);
+        e.audio.active.Add(s);
+        SendPlay(e, shot.voice, clip, 0, shot.sentVolume, s.pitch, false);
     }
 
     internal static void StopOneShots(AudioSource s)
     {
         if (s.oneShots == null) return;
-        foreach (var o in s.oneShots) SendStop(o.voice);
+        var e = Engine.State;
+        foreach (var o in s.oneShots) SendStop(e, o.voice);
         s.oneShots.Clear();
-        if (!s.playing && !s.paused) Untrack(s);
+        if (!s.playing && !s.paused) e.audio.active.Remove(s);
     }
 
-    internal static void ListenerPaused(bool paused)
+    internal static void ListenerPaused(AudioState audio, bool paused)
     {
-        foreach (var s in active)
+        var e = Engine.State;
+        foreach (var s in audio.active)
         {
             if (s.ignoreListenerPause || !s.playing) continue;
             bool was = s.listenerHeld;
             s.listenerHeld = paused;
             if (s.paused || was == paused) continue;
-            if (paused) SendPause(s.voice); else SendResume(s.voice);
+            if (paused) SendPause(e, s.voice); else SendResume(e, s.voice);
         }
     }
 
     /// <summary>Once a frame: voices advance by the real frame time and end by themselves.</summary>
     internal static void Update()
     {
+        var e = Engine.State;
         float dt = Time.unscaledDeltaTime;
-        var pass = active.Snapshot(out int n);
+        var pass = e.audio.active.Snapshot(out int n);
         for (int i = 0; i < n; i++)
         {
             var s = pass[i];
             pass[i] = null;
             if (s.listSlot < 0) continue;
-            Advance(s, dt);
+            Advance(e, s, dt);
         }
     }
 
-    private static void Advance(AudioSource s, float dt)
+    private static void Advance(EngineState e, AudioSource s, float dt)
     {
         if (s.playing && !s.paused && !s.listenerHeld)
         {
@@ -173,22 +174,22 @@ public static class AudioSystem
             if (s.delay > 0)
             {
                 s.delay -= dt;
-                if (s.delay <= 0) { step = -s.delay; s.delay = 0; SendPlay(s); } else step = 0;
+                if (s.delay <= 0) { step = -s.delay; s.delay = 0; SendPlay(e, s); } else step = 0;
             }
             s.position += step;
             float len = clip?.length ?? 0;
             if (clip == null || s.position >= len)
             {
                 if (s.loop && len > 0) s.position %= len;
-                else { Finish(s); s.position = 0; }
+                else { Finish(e, s); s.position = 0; }
             }
             if (s.playing)
             {
-                float v = Volume(s);
+                float v = Volume(e, s);
                 if (v != s.sentVolume || s.pitch != s.sentPitch || s.loop != s.sentLoop)
                 {
                     s.sentVolume = v; s.sentPitch = s.pitch; s.sentLoop = s.loop;
-                    SendUpdate(s.voice, v, s.pitch, s.loop);
+                    SendUpdate(e, s.voice, v, s.pitch, s.loop);
                 }
             }
         }
@@ -201,24 +202,27 @@ public static class AudioSystem
                 if (s.listenerHeld) continue;
                 o.position += dt * MathF.Abs(s.pitch);
                 if (o.position >= o.clip.length) { shots.RemoveAt(k); continue; }
-                float v = Volume(s, o.volumeScale);
-                if (v != o.sentVolume) { o.sentVolume = v; SendUpdate(o.voice, v, s.pitch, false); }
+                float v = Volume(e, s, o.volumeScale);
+                if (v != o.sentVolume) { o.sentVolume = v; SendUpdate(e, o.voice, v, s.pitch, false); }
                 shots[k] = o;
             }
-            if (shots.Count == 0 && !s.playing && !s.paused) Untrack(s);
+            if (shots.Count == 0 && !s.playing && !s.paused) e.audio.active.Remove(s);
         }
     }
 
-    internal static void Reset()
+    /// <summary>
+    /// The audio stage's reset: the voices of the engine being dropped are silenced on its sound device (the
+    /// voices themselves go with the engine).
+    /// </summary>
+    internal static void SilenceAll()
     {
-        // the voices of the dropped objects are silenced
-        foreach (var s in active)
+        var e = Engine.State;
+        foreach (var s in e.audio.active)
         {
-            if (s.playing || s.paused) SendStop(s.voice);
-            if (s.oneShots != null) foreach (var o in s.oneShots) SendStop(o.voice);
+            if (s.playing || s.paused) SendStop(e, s.voice);
+            if (s.oneShots != null) foreach (var o in s.oneShots) SendStop(e, o.voice);
             s.playing = s.paused = false; s.oneShots?.Clear();
         }
-        active.Clear();
-        AudioListener.Reset();
+        e.audio.active.Clear(); // the sources leave the list, should one be kept beyond its engine
     }
 }

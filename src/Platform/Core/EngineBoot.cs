@@ -1,5 +1,3 @@
-using GirderHero.Platform.Hosting;
-
 namespace GirderHero.Platform;
 
 public static partial class Engine
@@ -22,8 +20,6 @@ public static partial class Engine
             if (stages != null) return stages;
             var pipeline = BuildPipeline(RegisterStages);
             RegisterAssetLoaders();
-            ScreenLocator.control ??= ControlBinding.ScreenCentreOf;
-            ScreenLocator.objectCentre ??= ControlBinding.ScreenCentre;
             return stages = pipeline;
         }
     }
@@ -40,8 +36,8 @@ public static partial class Engine
     /// <summary>Every stage of the frame with its step, and the reset of a subsystem still kept outside the engine object.</summary>
     internal static void RegisterStages(FramePipeline p)
     {
-        p.Add(FrameStage.PollInput, PollInput, ResetInput);
-        p.Add(FrameStage.UIEvents, UISystem.ProcessEvents, UISystem.Reset);
+        p.Add(FrameStage.PollInput, PollInput);
+        p.Add(FrameStage.UIEvents, UIEvents.Process);
         p.Add(FrameStage.FixedUpdate, RunFixedUpdates);
         p.Add(FrameStage.PhysicsStep, PhysicsWorld.Step, PhysicsWorld.Reset);
         p.Add(FrameStage.FixedSequences, Coroutines.ResumeFixed);
@@ -52,7 +48,7 @@ public static partial class Engine
         p.Add(FrameStage.DelayedDestroys, FireDelayedDestroys);
         p.Add(FrameStage.Tweens, Tween.AdvanceAll);
         p.Add(FrameStage.Animation, Animating.Advance, Animating.Reset);
-        p.Add(FrameStage.Audio, AudioSystem.Update, AudioSystem.Reset);
+        p.Add(FrameStage.Audio, AudioSystem.Update, AudioSystem.SilenceAll); // the dropped engine's voices go quiet on the device
         p.Add(FrameStage.LateUpdate, RunLateUpdates);
         p.Add(FrameStage.PoseBodies, PoseBodies);
         p.Add(FrameStage.Draw, Drawing.DrawFrame, Drawing.Reset);
@@ -81,14 +77,6 @@ public static partial class Engine
     {
         State.device.PollInput?.Invoke();
         InputFeed.BeginFrame();
-    }
-
-    private static void ResetInput()
-    {
-        InputFeed.Reset();
-        ControlBinding.ClearLive();
-        PlayerBindings.Reset();
-        Input.deviceOrientation = DeviceOrientation.Unknown;
     }
 
     private static void PoseBodies()

@@ -14,6 +14,9 @@ public sealed class EngineState
     internal readonly TweenState tweens = new();
     internal readonly RandomSource random = new();
     internal readonly DeviceState deviceState = new();
+    internal readonly InputState input = new();
+    internal readonly UIState ui = new();
+    internal readonly AudioState audio = new();
     /// <summary>The log lines kept for reports and tests.</summary>
     internal readonly List<LogLine> log = new();
     internal DeviceServices device = new();

@@ -18,8 +18,6 @@ public class ControlBinding : Behaviour
     public List<string> keys = new();
     public List<string> gamepadButtons = new();
 
-    private static readonly List<ControlBinding> live = new(8);
-
     private static readonly Dictionary<string, string[]> standardKeys = new(StringComparer.OrdinalIgnoreCase)
     {
         ["Left"] = new[] { "Left", "A" },
@@ -40,15 +38,13 @@ public class ControlBinding : Behaviour
 
     protected override void OnEnable()
     {
+        var live = Engine.State.input.bindings;
         if (!live.Contains(this)) live.Add(this);
     }
 
-    protected override void OnDisable() => live.Remove(this);
+    protected override void OnDisable() => Engine.State.input.bindings.Remove(this);
 
-    protected override void OnDestroy() => live.Remove(this);
-
-    /// <summary>The input stage's reset: no binding is live in a new engine.</summary>
-    internal static void ClearLive() => live.Clear();
+    protected override void OnDestroy() => Engine.State.input.bindings.Remove(this);
 
     [NonSerialized] private readonly List<string> boundKeys = new(4), boundButtons = new(2);
     [NonSerialized] private int boundVersion = -1;
@@ -110,6 +106,7 @@ public class ControlBinding : Behaviour
     /// <summary>The first active binding of a control name (case ignored), or null.</summary>
     public static ControlBinding Find(string controlName)
     {
+        var live = Engine.State.input.bindings;
         for (int i = 0; i < live.Count; i++)
         {
             var b = live[i];
@@ -120,7 +117,7 @@ public class ControlBinding : Behaviour
     }
 
     /// <summary>The active bindings (a desktop reads their keys).</summary>
-    public static IReadOnlyList<ControlBinding> All => live;
+    public static IReadOnlyList<ControlBinding> All => Engine.State.input.bindings;
 
     /// <summary>The screen centre of the first active button bound to the control, or null when none is shown.</summary>
     public static Vector2? ScreenCentreOf(string controlName)

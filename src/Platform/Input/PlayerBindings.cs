@@ -17,18 +17,16 @@ public static class PlayerBindings
     private static readonly string[] defaultKeys = { "Left", "Right", "Up", "Down", "Space", "Backspace" };
     private static readonly string[] defaultButtons = { "LeftFaceLeft", "LeftFaceRight", "LeftFaceUp", "LeftFaceDown", "RightFaceDown", "RightFaceRight" };
 
-    private static readonly string[] keys = new string[Controls.Length];
-    private static readonly string[] buttons = new string[Controls.Length];
-    private static bool loaded;
-
-    /// <summary>The input stage's reset: a new engine forgets the last run's choices before the next store is read.</summary>
-    internal static void Reset() { loaded = false; Listening = null; Version++; }
+    // the choices are the current engine's (a new engine reads them from its store again)
+    private static string[] keys => Engine.State.input.chosenKeys;
+    private static string[] buttons => Engine.State.input.chosenButtons;
+    private static bool loaded { get => Engine.State.input.choicesLoaded; set => Engine.State.input.choicesLoaded = value; }
 
     /// <summary>Grows at every change of a binding, so readers can keep what they made from them until it moves.</summary>
-    public static int Version { get; private set; }
+    public static int Version { get => Engine.State.input.choicesVersion; private set => Engine.State.input.choicesVersion = value; }
 
     /// <summary>The control waiting for its next key or button, or null.</summary>
-    public static string Listening { get; private set; }
+    public static string Listening { get => Engine.State.input.listening; private set => Engine.State.input.listening = value; }
 
     public static string StoreKey(string control, bool pad) => $"controls.{control}.{(pad ? "pad" : "key")}";
 
@@ -115,7 +113,7 @@ public static class PlayerBindings
     public readonly record struct Change(string control, string name, bool pad, string swappedWith);
 
     /// <summary>The last binding a wait ended in (for the panel's message).</summary>
-    public static Change LastBound { get; private set; }
+    public static Change LastBound { get => Engine.State.input.lastBound; private set => Engine.State.input.lastBound = value; }
 
     /// <summary>Waits for the next key or button pressed, for this control.</summary>
     public static void Listen(string control)

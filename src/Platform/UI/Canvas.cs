@@ -63,13 +63,13 @@ public class Canvas : Behaviour
 
     internal override void OnDisableInternal()
     {
-        UISystem.canvases.Remove(this);
+        UISystem.RemoveCanvas(this);
         base.OnDisableInternal();
     }
 
     internal override void OnDestroyInternal()
     {
-        UISystem.canvases.Remove(this);
+        UISystem.RemoveCanvas(this);
         base.OnDestroyInternal();
     }
 

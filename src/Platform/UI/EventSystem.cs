@@ -134,16 +134,19 @@ public class EventSystem : Behaviour
 {
     public int pixelDragThreshold = 10;
 
-    private static EventSystem _current;
     /// <summary>The scene's event system component (the last one enabled), or null when the scene has none.</summary>
     public static EventSystem current
     {
-        get => _current != null && _current.isActiveAndEnabled ? _current : null;
-        set => _current = value;
+        get { var e = Engine.State.ui.eventSystem; return e != null && e.isActiveAndEnabled ? e : null; }
+        set => Engine.State.ui.eventSystem = value;
     }
 
-    protected override void OnEnable() => _current = this;
-    protected override void OnDisable() { if (ReferenceEquals(_current, this)) _current = null; }
+    protected override void OnEnable() => Engine.State.ui.eventSystem = this;
+    protected override void OnDisable()
+    {
+        var ui = Engine.State.ui;
+        if (ReferenceEquals(ui.eventSystem, this)) ui.eventSystem = null;
+    }
 
     /// <summary>The drag threshold in use: the scene's event system, else 10 pixels.</summary>
     internal static int DragThreshold => current != null ? current.pixelDragThreshold : 10;
@@ -158,6 +161,4 @@ public class EventSystem : Behaviour
 
     public GameObject currentSelectedGameObject { get; private set; }
     public void SetSelectedGameObject(GameObject go) => currentSelectedGameObject = go;
-
-    internal static void Reset() => _current = null;
 }

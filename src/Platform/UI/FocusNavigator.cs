@@ -19,17 +19,18 @@ public static class FocusNavigator
     /// <summary>Fingers below this are real touches or the mouse: their landing hides the focus.</summary>
     private const int FirstKeyFinger = 100;
 
-    private static Selectable focused;
-    private static bool visible, pressing;
-    private static Vector2 pressAt;
-    private static readonly List<Selectable> candidates = new(32);
-
     /// <summary>The colour of the highlight's bright frame (gold, as the game's titles).</summary>
     public static Color highlightColor = new(1f, 0.83f, 0.18f, 1f);
     public static Color highlightShadow = new(0.16f, 0.08f, 0.02f, 0.85f);
 
     /// <summary>The focused button, when the focus is shown; else null.</summary>
-    public static Selectable Focused => visible && focused != null && !focused.markedForDestroy ? focused : null;
+    public static Selectable Focused => FocusedIn(Engine.State.ui);
+
+    private static Selectable FocusedIn(UIState ui)
+    {
+        var f = ui.focused;
+        return ui.focusVisible && f != null && !f.markedForDestroy ? f : null;
+    }
 
     /// <summary>Whether the focus highlight is shown.</summary>
     public static bool Visible => Focused != null;
@@ -37,61 +38,65 @@ public static class FocusNavigator
     /// <summary>Puts the focus on a button and shows it (a screen may choose its first button).</summary>
     public static void Focus(Selectable s)
     {
-        focused = s;
-        visible = s != null;
+        var ui = Engine.State.ui;
+        ui.focused = s;
+        ui.focusVisible = s != null;
     }
 
     /// <summary>Frame start, before the touches become pointer events.</summary>
-    internal static void Process()
+    internal static void Process(UIState ui, InputState input)
     {
-        for (int i = 0; i < Input.touches.Count; i++)
+        var touches = input.touches;
+        for (int i = 0; i < touches.Count; i++)
         {
-            var t = Input.touches[i];
-            if (t.phase == TouchPhase.Began && t.fingerId < FirstKeyFinger) { visible = false; break; }
+            var t = touches[i];
+            if (t.phase == TouchPhase.Began && t.fingerId < FirstKeyFinger) { ui.focusVisible = false; break; }
         }
 
-        bool submitUp = Input.GetKeyUp(KeyCode.Return) || Input.GetKeyUp(KeyCode.Space);
-        if (pressing && (submitUp || !(Input.GetKey(KeyCode.Return) || Input.GetKey(KeyCode.Space)))) Lift();
+        HashSet<KeyCode> down = input.keysDown, held = input.keysHeld;
+        bool submitUp = input.keysUp.Contains(KeyCode.Return) || input.keysUp.Contains(KeyCode.Space);
+        if (ui.focusPressing && (submitUp || !(held.Contains(KeyCode.Return) || held.Contains(KeyCode.Space)))) Lift(ui);
 
         int dx = 0, dy = 0;
-        if (Input.GetKeyDown(KeyCode.Left) || Input.GetKeyDown(KeyCode.A)) dx = -1;
-        else if (Input.GetKeyDown(KeyCode.Right) || Input.GetKeyDown(KeyCode.D)) dx = 1;
-        else if (Input.GetKeyDown(KeyCode.Up) || Input.GetKeyDown(KeyCode.W)) dy = 1;
-        else if (Input.GetKeyDown(KeyCode.Down) || Input.GetKeyDown(KeyCode.S)) dy = -1;
-        bool submit = Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space);
+        if (down.Count > 0)
+        {
+            if (down.Contains(KeyCode.Left) || down.Contains(KeyCode.A)) dx = -1;
+            else if (down.Contains(KeyCode.Right) || down.Contains(KeyCode.D)) dx = 1;
+            else if (down.Contains(KeyCode.Up) || down.Contains(KeyCode.W)) dy = 1;
+            else if (down.Contains(KeyCode.Down) || down.Contains(KeyCode.S)) dy = -1;
+        }
+        bool submit = down.Contains(KeyCode.Return) || down.Contains(KeyCode.Space);
         bool keyUsed = dx != 0 || dy != 0 || submit;
-        if (!keyUsed && !visible) return;
+        if (!keyUsed && !ui.focusVisible) return;
 
-        if (ControlReachable()) { visible = false; return; }
-        Collect();
-        if (candidates.Count == 0) { visible = false; return; }
-        if (!visible)
+        if (ControlReachable(input)) { ui.focusVisible = false; return; }
+        var candidates = Collect(ui);
+        if (candidates.Count == 0) { ui.focusVisible = false; return; }
+        if (!ui.focusVisible)
         {
             // while no focus is shown, a key bound to a button of the screen presses that button, not the focus
             string control = dx < 0 ? "Left" : dx > 0 ? "Right" : dy > 0 ? "Up" : dy < 0 ? "Down" : null;
-            if (control != null ? BoundButton(control) != null : DefaultButton() != null) return;
+            if (control != null ? BoundButton(input, candidates, control) != null : DefaultButton(input, candidates) != null) return;
         }
-        if (!visible || !candidates.Contains(focused))
+        if (!ui.focusVisible || !candidates.Contains(ui.focused))
         {
             // the focus shows where it was, or on the first button of a new screen (or a dialog over the
             // old one), without acting on that key
-            if (!candidates.Contains(focused)) focused = First();
-            visible = true;
+            if (!candidates.Contains(ui.focused)) ui.focused = First(input, candidates);
+            ui.focusVisible = true;
             return;
         }
-        if (dx != 0 || dy != 0) focused = Nearest(focused, new Vector2(dx, dy)) ?? focused;
-        else if (submit) Press();
+        if (dx != 0 || dy != 0) ui.focused = Nearest(candidates, ui.focused, new Vector2(dx, dy)) ?? ui.focused;
+        else if (submit) Press(ui);
     }
 
     /// <summary>The buttons a touch could press now, in no order.</summary>
-    public static IReadOnlyList<Selectable> Reachable()
-    {
-        Collect();
-        return candidates;
-    }
+    public static IReadOnlyList<Selectable> Reachable() => Collect(Engine.State.ui);
 
     /// <summary>The button the focus goes to from one button in a direction (x right, y up), or null.</summary>
-    public static Selectable Nearest(Selectable from, Vector2 direction)
+    public static Selectable Nearest(Selectable from, Vector2 direction) => Nearest(Engine.State.ui.focusCandidates, from, direction);
+
+    private static Selectable Nearest(List<Selectable> candidates, Selectable from, Vector2 direction)
     {
         if (Centre(from) is not Vector2 at) return null;
         Selectable best = null;
@@ -117,9 +122,9 @@ public static class FocusNavigator
     }
 
     /// <summary>A reachable button that keys of its own press (a screen's main button), or null.</summary>
-    private static Selectable DefaultButton()
+    private static Selectable DefaultButton(InputState input, List<Selectable> candidates)
     {
-        var all = ControlBinding.All;
+        var all = input.bindings;
         for (int i = 0; i < all.Count; i++)
         {
             var b = all[i];
@@ -137,9 +142,9 @@ public static class FocusNavigator
     private static bool ReadsBefore(Vector2 a, Vector2 b) => a.y > b.y + Tie || (MathF.Abs(a.y - b.y) <= Tie && a.x < b.x);
 
     /// <summary>The first button of the screen: its main button, else of the top row the one nearest the middle (the left of two).</summary>
-    private static Selectable First()
+    private static Selectable First(InputState input, List<Selectable> candidates)
     {
-        Selectable best = DefaultButton();
+        Selectable best = DefaultButton(input, candidates);
         if (best != null) return best;
         Vector2 bestAt = default;
         float middle = Screen.width * 0.5f;
@@ -154,15 +159,17 @@ public static class FocusNavigator
         return best;
     }
 
-    private static void Collect()
+    private static List<Selectable> Collect(UIState ui)
     {
+        var candidates = ui.focusCandidates;
         candidates.Clear();
-        var live = Selectable.live;
+        var live = ui.selectables;
         for (int i = 0; i < live.Count; i++)
         {
             var s = live[i];
             if (s != null && IsReachable(s)) candidates.Add(s);
         }
+        return candidates;
     }
 
     /// <summary>Whether a touch on the button's centre would reach it.</summary>
@@ -178,9 +185,9 @@ public static class FocusNavigator
     /// Whether the on-screen Jump control could be pressed now, nothing covering it: the level is being played
     /// (other screens bind buttons to Left and Right, as the level select's arrows, but none to Jump).
     /// </summary>
-    private static bool ControlReachable()
+    private static bool ControlReachable(InputState input)
     {
-        var all = ControlBinding.All;
+        var all = input.bindings;
         for (int i = 0; i < all.Count; i++)
         {
             var b = all[i];
@@ -194,9 +201,9 @@ public static class FocusNavigator
     }
 
     /// <summary>A reachable button bound to the control (the level select's arrows to Left and Right), or null.</summary>
-    private static Selectable BoundButton(string control)
+    private static Selectable BoundButton(InputState input, List<Selectable> candidates, string control)
     {
-        var all = ControlBinding.All;
+        var all = input.bindings;
         for (int i = 0; i < all.Count; i++)
         {
             var b = all[i];
@@ -209,27 +216,27 @@ public static class FocusNavigator
 
     private static Vector2? Centre(Selectable s) => s != null && s.transform is RectTransform rt ? rt.ScreenCentre() : null;
 
-    private static void Press()
+    private static void Press(UIState ui)
     {
-        if (Centre(focused) is not Vector2 at) return;
-        pressAt = at;
-        pressing = true;
+        if (Centre(ui.focused) is not Vector2 at) return;
+        ui.focusPressAt = at;
+        ui.focusPressing = true;
         InputFeed.FingerDown(FocusFinger, at);
     }
 
-    private static void Lift()
+    private static void Lift(UIState ui)
     {
-        pressing = false;
-        InputFeed.FingerUp(FocusFinger, pressAt);
+        ui.focusPressing = false;
+        InputFeed.FingerUp(FocusFinger, ui.focusPressAt);
     }
 
     /// <summary>
     /// Draws the highlight round the focused button: four gold corner brackets, breathing to white, over dark ones, just outside it
     /// (corners, not a whole frame, so a label under a round button stays readable).
     /// </summary>
-    internal static void EmitHighlight(DrawList list)
+    internal static void EmitHighlight(UIState ui, DrawList list)
     {
-        var s = Focused;
+        var s = FocusedIn(ui);
         if (s == null || !s.isActiveAndEnabled || s.transform is not RectTransform rt) return;
         var canvas = s.GetComponentInParent<Canvas>();
         if (canvas == null || !canvas.rootCanvas.IsScreenSpace) return;
@@ -258,12 +265,5 @@ public static class FocusNavigator
             float vx = left ? x0 : x1 - w, vy = bottom ? y0 + w : y1 - arm;
             list.Quad(null, default, m, vx, vy, vx + w, vy + arm - w, c, null);               // up or down
         }
-    }
-
-    internal static void Reset()
-    {
-        focused = null;
-        visible = pressing = false;
-        candidates.Clear();
     }
 }

@@ -220,20 +220,17 @@ public class Text : Graphic
 
     public Font usedFont => font ?? LoadDefaultFont();
 
-    private static Font defaultFont;
-    private static string defaultFontRoot;
     private static Font LoadDefaultFont()
     {
-        if (defaultFontRoot != Assets.root)
+        var ui = Engine.State.ui;
+        if (ui.defaultFontRoot != Assets.root)
         {
-            defaultFontRoot = Assets.root;
-            try { defaultFont = Assets.Load<Font>(DefaultFont); }
-            catch (InvalidDataException e) { Debug.LogError(e.Message); defaultFont = null; }
+            ui.defaultFontRoot = Assets.root;
+            try { ui.defaultFont = Assets.Load<Font>(DefaultFont); }
+            catch (InvalidDataException e) { Debug.LogError(e.Message); ui.defaultFont = null; }
         }
-        return defaultFont;
+        return ui.defaultFont;
     }
-
-    internal static void ResetDefaultFont() { defaultFont = null; defaultFontRoot = null; }
 
     /// <summary>The font size the text is drawn at (best fit may choose a smaller one).</summary>
     public int drawnFontSize { get { Layout(); return laidBestSize; } }

@@ -51,7 +51,6 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     [NonSerialized] private bool pressed, over, shownInteractable = true;
     [NonSerialized] internal int liveSlot = -1;
     ref int ILiveMember.liveSlot => ref liveSlot;
-    internal static readonly LiveList<Selectable> live = new(32);
     [NonSerialized] private Sprite normalSprite;
     [NonSerialized] private bool normalSpriteKnown;
 
@@ -89,13 +88,13 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     protected override void OnEnable()
     {
-        live.Add(this);
+        Engine.State.ui.selectables.Add(this);
         ShowState();
     }
 
     protected override void OnDisable()
     {
-        live.Remove(this);
+        Engine.State.ui.selectables.Remove(this);
         pressed = over = false;
         ShowState();
     }
@@ -148,8 +147,9 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     /// <summary>Shows the state again when interaction was switched above it (a canvas group); the UI checks each frame.</summary>
     internal void Refresh() { if (IsInteractable() != shownInteractable) ShowState(); }
 
-    internal static void RefreshAll()
+    internal static void RefreshAll(UIState ui)
     {
+        var live = ui.selectables;
         for (int i = 0; i < live.Count; i++) live[i].Refresh();
     }
 }

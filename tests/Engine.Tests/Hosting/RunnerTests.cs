@@ -10,16 +10,15 @@ namespace GirderHero.Tests.Hosting;
 public class RunnerTests : EngineTest
 {
     private readonly ChildProcess.TempFolder dir = new();
-    private readonly Func<string, Vector2?> savedControl = ScreenLocator.control;
-    private readonly Func<GameObject, Vector2?> savedCentre = ScreenLocator.objectCentre;
+    // where the runs' engines find controls and objects on the screen; null keeps the engine's own
+    private Func<string, Vector2?> locateControl;
+    private Func<GameObject, Vector2?> locateObject;
     private readonly StringWriter stdout = new();
 
     public RunnerTests() => HostTestTouches.seen.Clear();
 
     public override void Dispose()
     {
-        ScreenLocator.control = savedControl;
-        ScreenLocator.objectCentre = savedCentre;
         base.Dispose();
         dir.Dispose();
     }
@@ -57,10 +56,32 @@ public class RunnerTests : EngineTest
         return path;
     }
 
-    private static void Run(HostOptions options)
+    private void Run(HostOptions options)
     {
-        using var runner = new GameRunner(options, new HeadlessHost());
+        using var runner = new GameRunner(options, new LocatingHost(this));
         Assert.Equal(0, runner.Run());
+    }
+
+    /// <summary>The headless host, lending the run's engine the test's screen locator once the runner reset it.</summary>
+    private sealed class LocatingHost(RunnerTests test) : IGameHost
+    {
+        private readonly HeadlessHost inner = new();
+        public string Name => inner.Name;
+        public bool RealTime => inner.RealTime;
+
+        public void Open(GameRunner runner)
+        {
+            inner.Open(runner);
+            if (test.locateControl != null) ScreenLocator.control = test.locateControl;
+            if (test.locateObject != null) ScreenLocator.objectCentre = test.locateObject;
+        }
+
+        public bool BeginFrame(out double realSeconds) => inner.BeginFrame(out realSeconds);
+        public void PollInput(InputRecorder recorder) => inner.PollInput(recorder);
+        public void Render() => inner.Render();
+        public void EndFrame() => inner.EndFrame();
+        public string SaveScreenshot(string path) => inner.SaveScreenshot(path);
+        public void Dispose() => inner.Dispose();
     }
 
     /// <summary>A report without its wall-clock part, for comparing runs.</summary>
@@ -108,8 +129,8 @@ public class RunnerTests : EngineTest
     [Fact]
     public void TheScriptDrivesTapsTouchesKeysAndControlPressesFrameByFrame()
     {
-        ScreenLocator.control = name => name == "Jump" ? new Vector2(1200, 80) : null;
-        ScreenLocator.objectCentre = go => go.name == "probe" ? new Vector2(640, 360) : null;
+        locateControl = name => name == "Jump" ? new Vector2(1200, 80) : null;
+        locateObject = go => go.name == "probe" ? new Vector2(640, 360) : null;
         string script = Script("""
             # taps are down one frame and up the next
             2 tap 100 200
@@ -149,7 +170,7 @@ public class RunnerTests : EngineTest
     [Fact]
     public void ARecordedSessionReplaysToTheSameRun()
     {
-        ScreenLocator.control = name => new Vector2(50 + name.Length, 60);
+        locateControl = name => new Vector2(50 + name.Length, 60);
         string script = Script($"""
             1 press Right
             4 release Right
