@@ -1,43 +1,36 @@
 namespace GirderHero.Platform;
 
-/// <summary>The live state machines and skeletal players, advanced once a frame after the tweens.</summary>
+/// <summary>The animation stage: the current engine's live players (<see cref="AnimationPlayers"/>) advance.</summary>
 internal static class Animating
 {
-    private static readonly LiveList<Animator> animators = new(128);
-    private static readonly LiveList<SkeletonAnimation> skeletons = new(32);
-
-    internal static void Add(Animator a) => animators.Add(a);
-    internal static void Add(SkeletonAnimation s) => skeletons.Add(s);
-    internal static void Remove(Animator a) => animators.Remove(a);
-    internal static void Remove(SkeletonAnimation s) => skeletons.Remove(s);
+    internal static void Add(Animator a) => Engine.State.animation.animators.Add(a);
+    internal static void Add(SkeletonAnimation s) => Engine.State.animation.skeletons.Add(s);
+    internal static void Remove(Animator a) => Engine.State.animation.animators.Remove(a);
+    internal static void Remove(SkeletonAnimation s) => Engine.State.animation.skeletons.Remove(s);
 
     internal static void Advance()
     {
+        var players = Engine.State.animation;
+        float scaled = Time.deltaTime, unscaled = Time.unscaledDeltaTime;
         // a pass over a copy: events may enable, disable or destroy players
-        var animatorPass = animators.Snapshot(out int n);
+        var animatorPass = players.animators.Snapshot(out int n);
         for (int i = 0; i < n; i++)
         {
             var a = animatorPass[i];
             animatorPass[i] = null;
             if (a.liveSlot < 0 || a.markedForDestroy) continue;
-            float dt = a.updateMode == AnimatorUpdateMode.UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
+            float dt = a.updateMode == AnimatorUpdateMode.UnscaledTime ? unscaled : scaled;
             try { a.Step(dt); }
             catch (Exception e) { Debug.LogError($"Animator on \"{a.transform?.GetPath()}\" failed: {e.Message}"); }
         }
-        var skeletonPass = skeletons.Snapshot(out n);
+        var skeletonPass = players.skeletons.Snapshot(out n);
         for (int i = 0; i < n; i++)
         {
             var s = skeletonPass[i];
             skeletonPass[i] = null;
             if (s.liveSlot < 0 || s.markedForDestroy) continue;
-            try { s.Step(Time.deltaTime); }
+            try { s.Step(scaled); }
             catch (Exception e) { Debug.LogError($"SkeletonAnimation on \"{s.transform?.GetPath()}\" failed: {e.Message}"); }
         }
-    }
-
-    internal static void Reset()
-    {
-        animators.Clear();
-        skeletons.Clear();
     }
 }

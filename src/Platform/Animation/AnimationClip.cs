@@ -2,9 +2,6 @@ using System.Text.Json;
 
 namespace GirderHero.Platform;
 
-/// <summary>A method called by name when a clip passes a frame.</summary>
-public readonly record struct ClipEvent(int frame, string function);
-
 /// <summary>
 /// A sprite clip: frames shown at <see cref="fps"/>, looping or holding the last frame, with events at frames.
 /// Loaded from "animations/NAME" (NAME.anim.json).

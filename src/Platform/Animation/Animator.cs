@@ -2,20 +2,6 @@ namespace GirderHero.Platform;
 
 public enum AnimatorUpdateMode { Normal, AnimatePhysics, UnscaledTime }
 
-/// <summary>What a state machine is playing.</summary>
-public struct AnimatorStateInfo
-{
-    internal string name;
-    public int shortNameHash { get; internal set; }
-    public int fullPathHash => shortNameHash;
-    /// <summary>Passes over the clip so far: 0.5 halfway through the first pass, 2.25 a quarter into the third.</summary>
-    public float normalizedTime { get; internal set; }
-    public float length { get; internal set; }
-    public float speed { get; internal set; }
-    public bool loop { get; internal set; }
-    public readonly bool IsName(string stateName) => stateName == name;
-}
-
 /// <summary>
 /// Plays the sprite clips of a state machine on the object's sprite renderer (or UI image). Each frame, in game
 /// time times <see cref="speed"/> (or real time when <see cref="updateMode"/> is UnscaledTime), it takes the first
@@ -321,27 +307,5 @@ public class Animator : Behaviour, ILiveMember
     {
         Animating.Remove(this);
         base.OnDestroyInternal();
-    }
-}
-
-/// <summary>Calls animation events on the behaviours of an object.</summary>
-internal static class AnimationEvents
-{
-    internal static bool Send(GameObject go, string function)
-    {
-        if (go == null || string.IsNullOrEmpty(function)) return false;
-        bool any = false;
-        var list = go.components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i] is not Behaviour b || b.markedForDestroy) continue;
-            var call = MethodCache.Get(b.GetType(), function);
-            if (call == null) continue;
-            any = true;
-            try { call(b); }
-            catch (Exception e) { Debug.LogError($"Animation event {b.GetType().Name}.{function} on \"{go.transform.GetPath()}\" failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
-            if (go.markedForDestroy) break;
-        }
-        return any;
     }
 }

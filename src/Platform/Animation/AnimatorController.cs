@@ -2,18 +2,6 @@ using System.Text.Json;
 
 namespace GirderHero.Platform;
 
-public enum AnimatorControllerParameterType { Float = 1, Int = 3, Bool = 4, Trigger = 9 }
-
-public sealed class AnimatorControllerParameter
-{
-    public string name { get; internal set; }
-    public AnimatorControllerParameterType type { get; internal set; }
-    public float defaultFloat { get; internal set; }
-    public int defaultInt => (int)defaultFloat;
-    public bool defaultBool => defaultFloat != 0;
-    public int nameHash => Animator.StringToHash(name);
-}
-
 /// <summary>
 /// A state machine asset: parameters, states (each a sprite clip played at a speed), a default state and
 /// transitions from a state or from any state, taken when all their conditions hold (and, for a transition

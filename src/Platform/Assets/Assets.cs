@@ -4,14 +4,17 @@ namespace GirderHero.Platform;
 
 /// <summary>
 /// Assets by path relative to the assets folder, without extension ("sprites/hero#idle_0", "audio/jumpSound").
-/// Each asset kind registers a loader; a loaded asset is cached and shared by everyone who names it.
+/// Each asset kind registers a loader; a loaded asset is cached by the current engine (<see cref="AssetCache"/>)
+/// and shared by everyone in it who names it.
 /// </summary>
 public static class Assets
 {
-    private static readonly Dictionary<Type, Func<string, object>> loaders = new();
-    private static readonly Dictionary<(Type, string), object> cache = new();
-    private static readonly List<(Type type, string extension)> extensions = new();
-    private static string _root;
+    // how each kind is read is code shared by every engine; registrations (at boot, by a game or a test) may come
+    // from several threads while others look loaders up, so the extensions are swapped in whole
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<string, object>> loaders = new();
+    private static volatile (Type type, string extension)[] extensions = Array.Empty<(Type, string)>();
+    private static readonly object registering = new();
+    private static string defaultRoot;
 
     /// <summary>JSON as our data files are written: comments and trailing commas allowed.</summary>
     public static readonly JsonSerializerOptions JsonOptions = new()
@@ -31,14 +34,22 @@ public static class Assets
     };
 
     /// <summary>
-    /// The assets folder: set by the host, else $GIRDER_HERO_ASSETS, else the nearest "assets" folder holding
-    /// settings.json beside the program or above it.
+    /// The current engine's assets folder: set by the host, else $GIRDER_HERO_ASSETS, else the nearest "assets"
+    /// folder holding settings.json beside the program or above it. Setting it forgets the engine's loaded assets.
     /// </summary>
     public static string root
     {
-        get => _root ??= FindRoot();
-        set { _root = value; cache.Clear(); }
+        get => Engine.State.assets.root ?? DefaultRoot;
+        set
+        {
+            var cache = Engine.State.assets;
+            cache.root = value;
+            cache.loaded.Clear();
+        }
     }
+
+    /// <summary>The folder found from the environment and the program's place, the same for every engine.</summary>
+    private static string DefaultRoot => defaultRoot ??= FindRoot();
 
     private static string FindRoot()
     {
@@ -80,9 +91,14 @@ public static class Assets
     public static void RegisterLoader<T>(Func<string, T> loader, params string[] fileExtensions) where T : class
     {
         Engine.Boot(); // the engine's own loaders first, so one registered here is not replaced by them
-        loaders[typeof(T)] = p => loader(p);
-        extensions.RemoveAll(e => e.type == typeof(T));
-        foreach (var ext in fileExtensions) extensions.Add((typeof(T), ext.StartsWith('.') ? ext : "." + ext));
+        lock (registering)
+        {
+            loaders[typeof(T)] = p => loader(p);
+            var list = new List<(Type type, string extension)>(extensions);
+            list.RemoveAll(e => e.type == typeof(T));
+            foreach (var ext in fileExtensions) list.Add((typeof(T), ext.StartsWith('.') ? ext : "." + ext));
+            extensions = list.ToArray();
+        }
     }
 
     /// <summary>The file extensions registered with each asset kind.</summary>
@@ -114,29 +130,28 @@ public static class Assets
     public static object Load(Type type, string assetPath)
     {
         if (string.IsNullOrEmpty(assetPath)) return null;
-        if (cache.TryGetValue((type, assetPath), out var cached)) return cached;
+        var engine = Engine.State.assets;
+        if (engine.loaded.TryGetValue((type, assetPath), out var cached)) return cached;
         var loader = FindLoader(type) ?? throw new InvalidOperationException($"No loader for assets of type {type.Name}");
         object asset;
         try { asset = loader(assetPath); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // callers may log this and go on; a run that has not drawn its first frame yet stops on it instead
-            firstFailure ??= OneLine(e.Message);
+            engine.firstFailure ??= OneLine(e.Message);
             throw;
         }
-        if (asset != null) cache[(type, assetPath)] = asset;
+        if (asset != null) engine.loaded[(type, assetPath)] = asset;
         return asset;
     }
 
-    private static string firstFailure;
+    /// <summary>The message of the first asset file the current engine could not read since <see cref="ClearFailures"/>, or null.</summary>
+    public static string FirstFailure => Engine.State.assets.firstFailure;
 
-    /// <summary>The message of the first asset file that could not be read since <see cref="ClearFailures"/>, or null.</summary>
-    public static string FirstFailure => firstFailure;
-
-    public static void ClearFailures() => firstFailure = null;
+    public static void ClearFailures() => Engine.State.assets.firstFailure = null;
 
     private static string OneLine(string s) => s.ReplaceLineEndings(" ").Trim();
 
-    /// <summary>Forgets cached assets (tests that rewrite asset files).</summary>
-    public static void ClearCache() => cache.Clear();
+    /// <summary>Forgets the current engine's loaded assets (tests that rewrite asset files).</summary>
+    public static void ClearCache() => Engine.State.assets.loaded.Clear();
 }

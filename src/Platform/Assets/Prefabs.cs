@@ -2,18 +2,13 @@ namespace GirderHero.Platform;
 
 /// <summary>
 /// Prefab templates by asset path ("resources/Score" is assets/resources/Score.prefab.json). A template is
-/// built once and kept under an inactive holder outside every scene and outside the object registry, so it
-/// never wakes, is never found and survives scene loads; Instantiate makes live copies of it.
+/// built once per engine (<see cref="AssetCache"/>) and kept under an inactive holder outside every scene and
+/// outside the object registry, so it never wakes, is never found and survives scene loads; Instantiate makes
+/// live copies of it.
 /// </summary>
 internal static class Prefabs
 {
     public const string Extension = ".prefab.json";
-
-    private static readonly Dictionary<string, GameObject> templates = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> loading = new(StringComparer.Ordinal);
-    private static readonly Scene templateScene = new("Prefabs", -1, null);
-    private static GameObject holder;
-    private static string cachedRoot;
 
     /// <summary>The asset path without extension.</summary>
     public static string Normalize(string path)
@@ -31,22 +26,24 @@ internal static class Prefabs
     public static bool Exists(string path)
     {
         path = Normalize(path);
-        return (cachedRoot == Assets.root && templates.TryGetValue(path, out var t) && t)
+        var cache = Engine.State.assets;
+        return (cache.templatesRoot == Assets.root && cache.templates.TryGetValue(path, out var t) && t)
                || File.Exists(Assets.FullPath(path, Extension));
     }
 
     /// <summary>The template of a prefab; throws <see cref="SceneLoadException"/> when it is missing or broken.</summary>
     public static GameObject Get(string path)
     {
-        if (cachedRoot != Assets.root) { Clear(); cachedRoot = Assets.root; }
+        var cache = Engine.State.assets;
+        if (cache.templatesRoot != Assets.root) { Clear(cache); cache.templatesRoot = Assets.root; }
         path = Normalize(path);
-        if (templates.TryGetValue(path, out var t) && t) return t;
+        if (cache.templates.TryGetValue(path, out var t) && t) return t;
         string label = Label(path);
-        if (!loading.Add(path)) throw new SceneLoadException(label, null, null, null, "the prefab contains an instance of itself");
+        if (!cache.loadingTemplates.Add(path)) throw new SceneLoadException(label, null, null, null, "the prefab contains an instance of itself");
         try
         {
             using var doc = SceneBuilder.ReadDocument(Assets.FullPath(path, Extension), label);
-            var hold = Holder();
+            var hold = Holder(cache);
             GameObject root;
             // the holder must take the template before the build ends, or it would wake
             using (Engine.BeginBuild())
@@ -54,27 +51,27 @@ internal static class Prefabs
                 root = SceneBuilder.BuildPrefab(doc, label);
                 root.transform.SetParent(hold.transform, false);
             }
-            Detach(root);
-            templates[path] = root;
+            Detach(cache, root);
+            cache.templates[path] = root;
             return root;
         }
-        finally { loading.Remove(path); }
+        finally { cache.loadingTemplates.Remove(path); }
     }
 
-    private static GameObject Holder()
+    private static GameObject Holder(AssetCache cache)
     {
-        if (holder) return holder;
-        holder = new GameObject("[Prefabs]");
+        if (cache.templateHolder) return cache.templateHolder;
+        var holder = cache.templateHolder = new GameObject("[Prefabs]");
         holder.SetActive(false);
-        Detach(holder);
+        Detach(cache, holder);
         return holder;
     }
 
     /// <summary>Takes a tree out of the object registry and the scenes.</summary>
-    private static void Detach(GameObject go)
+    private static void Detach(AssetCache cache, GameObject go)
     {
         if (go.transform.parent == null) go.RemoveFromSceneRoots();
-        Engine.MoveToScene(go, templateScene);
+        Engine.MoveToScene(go, cache.templateScene);
         Unregister(go);
     }
 
@@ -84,13 +81,13 @@ internal static class Prefabs
         foreach (var child in go.transform.children) Unregister(child.gameObject);
     }
 
-    /// <summary>Drops every template (engine reset, a new assets folder).</summary>
-    public static void Clear()
+    /// <summary>Drops every template of the engine (a new assets folder; a new engine starts with none).</summary>
+    private static void Clear(AssetCache cache)
     {
-        if (holder) Engine.DestroyImmediate(holder);
-        holder = null;
-        templates.Clear();
-        loading.Clear();
-        templateScene.roots.Clear();
+        if (cache.templateHolder) Engine.DestroyImmediate(cache.templateHolder);
+        cache.templateHolder = null;
+        cache.templates.Clear();
+        cache.loadingTemplates.Clear();
+        cache.templateScene.roots.Clear();
     }
 }

@@ -61,6 +61,9 @@ public sealed class AudioClip
 
     internal static void Register() => Assets.RegisterLoader<AudioClip>(Load);
 
+    /// <summary>A decoded WAVE file.</summary>
+    private sealed record Sound(short[] pcm, int channels, int rate);
+
     private static AudioClip Load(string assetPath)
     {
         string file = Assets.FullPath(assetPath, ".wav");
@@ -68,8 +71,9 @@ public sealed class AudioClip
         string clipName = System.IO.Path.GetFileName(assetPath);
         try
         {
-            var pcm = Wav.Read(File.ReadAllBytes(file), out int channels, out int rate);
-            return new AudioClip(clipName, channels, rate, pcm, AudioDataLoadState.Loaded) { path = assetPath };
+            // the samples are never written: every engine's clip of this file shares them
+            var sound = DecodedFiles.Get(file, static bytes => new Sound(Wav.Read(bytes, out int channels, out int rate), channels, rate));
+            return new AudioClip(clipName, sound.channels, sound.rate, sound.pcm, AudioDataLoadState.Loaded) { path = assetPath };
         }
         catch (Exception e) when (e is InvalidDataException or IOException)
         {

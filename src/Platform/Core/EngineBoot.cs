@@ -42,22 +42,23 @@ public static partial class Engine
         p.Add(FrameStage.PhysicsStep, PhysicsWorld.Step, PhysicsWorld.Reset);
         p.Add(FrameStage.FixedSequences, Coroutines.ResumeFixed);
         p.Add(FrameStage.Update, RunUpdates);
-        p.Add(FrameStage.SceneLoads, SceneManager.Advance, SceneManager.Reset);
+        p.Add(FrameStage.SceneLoads, SceneManager.Advance);
         p.Add(FrameStage.Sequences, Coroutines.ResumeFrame);
         p.Add(FrameStage.DelayedCalls, Invoker.FireDue);
         p.Add(FrameStage.DelayedDestroys, FireDelayedDestroys);
         p.Add(FrameStage.Tweens, Tween.AdvanceAll);
-        p.Add(FrameStage.Animation, Animating.Advance, Animating.Reset);
+        p.Add(FrameStage.Animation, Animating.Advance);
         p.Add(FrameStage.Audio, AudioSystem.Update, AudioSystem.SilenceAll); // the dropped engine's voices go quiet on the device
         p.Add(FrameStage.LateUpdate, RunLateUpdates);
         p.Add(FrameStage.PoseBodies, PoseBodies);
-        p.Add(FrameStage.Draw, Drawing.DrawFrame, Drawing.Reset);
+        p.Add(FrameStage.Draw, Drawing.DrawFrame);
         p.Add(FrameStage.RestoreBodies, PhysicsWorld.RestoreAfterDrawing);
         p.Add(FrameStage.HostRender, HostRender);
         p.Add(FrameStage.EndOfFrameSequences, Coroutines.ResumeEndOfFrame);
         p.Add(FrameStage.Destruction, ProcessDestroyQueue);
         // stored values the file could not take during the frame are retried here, never inside a behaviour's call;
-        // a reset engine starts from an empty in-memory store (hosts and tests open a file when they want one)
+        // the reset closes the old engine's store file; a new engine starts from an empty in-memory store (hosts
+        // and tests open a file when they want one)
         p.Add(FrameStage.EndOfFrameSystems, PlayerPrefs.FlushPending, LocalStore.CloseCurrent);
     }
 

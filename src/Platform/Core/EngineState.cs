@@ -17,6 +17,11 @@ public sealed class EngineState
     internal readonly InputState input = new();
     internal readonly UIState ui = new();
     internal readonly AudioState audio = new();
+    internal readonly DrawState drawing = new();
+    internal readonly AnimationPlayers animation = new();
+    internal readonly SceneState scenes = new();
+    internal readonly AssetCache assets = new();
+    internal readonly StoreState store = new();
     /// <summary>The log lines kept for reports and tests.</summary>
     internal readonly List<LogLine> log = new();
     internal DeviceServices device = new();

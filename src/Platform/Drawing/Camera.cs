@@ -1,15 +1,5 @@
 namespace GirderHero.Platform;
 
-/// <summary>A half-line in the world: where a screen point lies and the way the camera looks (+z).</summary>
-public struct Ray
-{
-    public Vector3 origin;
-    public Vector3 direction;
-    public Ray(Vector3 origin, Vector3 direction) { this.origin = origin; this.direction = direction.normalized; }
-    public readonly Vector3 GetPoint(float distance) => origin + direction * distance;
-    public override readonly string ToString() => $"Origin: {origin}, Dir: {direction}";
-}
-
 public enum CameraClearFlags { Skybox = 1, SolidColor = 2, Depth = 3, Nothing = 4 }
 
 /// <summary>
@@ -47,7 +37,7 @@ public class Camera : Behaviour
 
     public static Camera main => Drawing.MainCamera();
     public static Camera[] allCameras => Drawing.LiveCameras();
-    public static int allCamerasCount => Drawing.cameras.Count;
+    public static int allCamerasCount => Drawing.CameraCount;
 
     /// <summary>The part of the world the camera shows, in world units.</summary>
     public Rect viewRect
@@ -110,18 +100,18 @@ public class Camera : Behaviour
     internal override void OnEnableInternal()
     {
         base.OnEnableInternal();
-        if (!Drawing.cameras.Contains(this)) Drawing.cameras.Add(this);
+        Drawing.AddCamera(this);
     }
 
     internal override void OnDisableInternal()
     {
-        Drawing.cameras.Remove(this);
+        Drawing.RemoveCamera(this);
         base.OnDisableInternal();
     }
 
     internal override void OnDestroyInternal()
     {
-        Drawing.cameras.Remove(this);
+        Drawing.RemoveCamera(this);
         base.OnDestroyInternal();
     }
 }

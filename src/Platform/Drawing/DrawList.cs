@@ -1,35 +1,6 @@
 namespace GirderHero.Platform;
 
 /// <summary>
-/// One textured quad of the frame. The corners are where the source rectangle's corners land: <see cref="tl"/>
-/// receives the source's top-left pixel, <see cref="br"/> its bottom-right. Flips, mirrored scales and turns
-/// are already in the corners, so a backend maps u/v from <see cref="source"/> onto tl, tr, br, bl as they are.
-/// World quads are in world units; UI quads in screen pixels with y up from the bottom-left.
-/// </summary>
-public struct DrawQuad
-{
-    /// <summary>The texture; null draws a solid rectangle of <see cref="color"/>.</summary>
-    public Texture2D texture;
-    /// <summary>Texture pixels, x and y from the texture's top-left.</summary>
-    public Rect source;
-    public Vector2 tl, tr, br, bl;
-    /// <summary>Tint (multiplied with the texture), alpha included.</summary>
-    public Color color;
-    /// <summary>When set, only the part inside <see cref="clipRect"/> (screen pixels, y up) is drawn.</summary>
-    public bool clip;
-    public Rect clipRect;
-    /// <summary>The renderer, graphic or canvas that made the quad.</summary>
-    public Component owner;
-}
-
-/// <summary>A full-screen pass: the frame so far ("_MainTex") drawn through <see cref="material"/>'s shader.</summary>
-public struct EffectPass
-{
-    public Material material;
-    public Component owner;
-}
-
-/// <summary>
 /// What to draw this frame, built by the engine in its drawing stage (before the host's render call) in
 /// arrays that are reused from frame to frame. A backend reads, in order:
 /// <list type="number">
@@ -42,8 +13,8 @@ public struct EffectPass
 /// </summary>
 public sealed class DrawList
 {
-    /// <summary>The list of the last drawn frame.</summary>
-    public static DrawList current { get; } = new();
+    /// <summary>The current engine's list of its last drawn frame.</summary>
+    public static DrawList current => Engine.State.drawing.list;
 
     private DrawQuad[] world = new DrawQuad[1024], ui = new DrawQuad[1024];
     private EffectPass[] effects = new EffectPass[4];

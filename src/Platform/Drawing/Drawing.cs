@@ -3,29 +3,28 @@ namespace GirderHero.Platform;
 /// <summary>The drawing stage: which renderers are seen, and the frame's draw list.</summary>
 internal static class Drawing
 {
-    internal static readonly LiveList<Renderer> renderers = new(512);
-    internal static readonly List<Camera> cameras = new(4);
-    internal static readonly List<ImageEffect> effects = new(4);
+    // creation order, process-wide: it only orders, so engines side by side may share the count
     private static int serialCounter;
-
-    private static object[] sortItems = new object[512];
-    private static ulong[] sortKeys = new ulong[512];
-    private static int sortCount;
 
     internal static int NextSerial() => Interlocked.Increment(ref serialCounter);
 
-    internal static void AddRenderer(Renderer r) => renderers.Add(r);
-    internal static void RemoveRenderer(Renderer r) => renderers.Remove(r);
+    internal static void AddRenderer(Renderer r) => Engine.State.drawing.renderers.Add(r);
+    internal static void RemoveRenderer(Renderer r) => Engine.State.drawing.renderers.Remove(r);
 
     internal static void AddEffect(ImageEffect e)
     {
+        var effects = Engine.State.drawing.effects;
         if (effects.Contains(e)) return;
         int i = effects.Count;
         while (i > 0 && effects[i - 1].serial > e.serial) i--;
         effects.Insert(i, e);
     }
 
-    internal static Camera MainCamera()
+    internal static void RemoveEffect(ImageEffect e) => Engine.State.drawing.effects.Remove(e);
+
+    internal static Camera MainCamera() => MainCamera(Engine.State.drawing.cameras);
+
+    private static Camera MainCamera(List<Camera> cameras)
     {
         for (int i = 0; i < cameras.Count; i++)
         {
@@ -35,7 +34,17 @@ internal static class Drawing
         return null;
     }
 
-    internal static Camera[] LiveCameras() => cameras.ToArray();
+    internal static Camera[] LiveCameras() => Engine.State.drawing.cameras.ToArray();
+
+    internal static int CameraCount => Engine.State.drawing.cameras.Count;
+
+    internal static void AddCamera(Camera c)
+    {
+        var cameras = Engine.State.drawing.cameras;
+        if (!cameras.Contains(c)) cameras.Add(c);
+    }
+
+    internal static void RemoveCamera(Camera c) => Engine.State.drawing.cameras.Remove(c);
 
     /// <summary>
     /// Whether any live camera's view meets the renderer: the main one, which draws, or another one a scene keeps
@@ -45,12 +54,13 @@ internal static class Drawing
     {
         if (!r.HasContent) return false;
         var b = r.bounds;
+        var cameras = Engine.State.drawing.cameras;
         for (int i = 0; i < cameras.Count; i++)
             if (!cameras[i].markedForDestroy && Meets(b, cameras[i].viewRect)) return true;
         return false;
     }
 
-    private static bool SeenByOtherCamera(in Bounds b, Camera main)
+    private static bool SeenByOtherCamera(List<Camera> cameras, in Bounds b, Camera main)
     {
         for (int i = 0; i < cameras.Count; i++)
         {
@@ -79,39 +89,47 @@ internal static class Drawing
     }
 
     /// <summary>Adds something drawn in the world to this frame's sort (renderers, world-space canvases).</summary>
-    internal static void AddSorted(object item, int layerValue, int order, int serial)
+    internal static void AddSorted(object item, int layerValue, int order, int serial) =>
+        AddSorted(Engine.State.drawing, item, layerValue, order, serial);
+
+    private static void AddSorted(DrawState d, object item, int layerValue, int order, int serial)
     {
-        if (sortCount == sortItems.Length)
+        if (d.sortCount == d.sortItems.Length)
         {
-            Array.Resize(ref sortItems, sortItems.Length * 2);
-            Array.Resize(ref sortKeys, sortKeys.Length * 2);
+            Array.Resize(ref d.sortItems, d.sortItems.Length * 2);
+            Array.Resize(ref d.sortKeys, d.sortKeys.Length * 2);
         }
         ulong layer = (ulong)(Math.Clamp(layerValue, -32768, 32767) + 32768);
         ulong ord = (ulong)(Math.Clamp(order, -32768, 32767) + 32768);
-        sortKeys[sortCount] = (layer << 48) | (ord << 32) | (uint)serial;
-        sortItems[sortCount++] = item;
+        d.sortKeys[d.sortCount] = (layer << 48) | (ord << 32) | (uint)serial;
+        d.sortItems[d.sortCount++] = item;
     }
 
     internal static void DrawFrame()
     {
         UISystem.Layout();
-        var cam = MainCamera();
-        var list = DrawList.current;
+        var d = Engine.State.drawing;
+        var renderers = d.renderers;
+        var cameras = d.cameras;
+        var cam = MainCamera(cameras);
+        var list = d.list;
         list.Begin(Time.frameCount, cam);
         Rect view = cam != null ? cam.viewRect : default;
         list.clip = false;
 
-        sortCount = 0;
+        d.sortCount = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             bool seen = cam != null && r.HasContent && Meets(r.bounds, view);
-            r.visible = seen || (cameras.Count > (cam != null ? 1 : 0) && r.HasContent && SeenByOtherCamera(r.bounds, cam));
+            r.visible = seen || (cameras.Count > (cam != null ? 1 : 0) && r.HasContent && SeenByOtherCamera(cameras, r.bounds, cam));
             r.visibleKnown = true;
-            if (seen) AddSorted(r, r.LayerValue, r.sortingOrder, r.serial);
+            if (seen) AddSorted(d, r, r.LayerValue, r.sortingOrder, r.serial);
         }
         if (cam != null) UISystem.CollectWorld(view);
-        Array.Sort(sortKeys, sortItems, 0, sortCount);
+        var sortItems = d.sortItems; // the world canvases above may have grown the buffers
+        int sortCount = d.sortCount;
+        Array.Sort(d.sortKeys, sortItems, 0, sortCount);
         for (int i = 0; i < sortCount; i++)
         {
             var item = sortItems[i];
@@ -129,26 +147,14 @@ internal static class Drawing
         try { UISystem.EmitOverlay(list); }
         finally { list.buildingUI = false; list.clip = false; }
 
+        var effects = d.effects;
         for (int i = 0; i < effects.Count; i++)
         {
             var e = effects[i];
-            Graphics.BeginEffect(e);
+            d.currentEffect = e;
             try { e.OnRenderImage(RenderTexture.frameSource, RenderTexture.frameDestination); }
             catch (Exception ex) { Debug.LogError($"{e.GetType().Name}.OnRenderImage on \"{e.transform?.GetPath()}\" failed: {ex.Message}"); }
-            finally { Graphics.EndEffect(); }
+            finally { d.currentEffect = null; }
         }
-    }
-
-    internal static void Reset()
-    {
-        renderers.Clear();
-        cameras.Clear();
-        effects.Clear();
-        Array.Clear(sortItems);
-        sortCount = 0;
-        SortingLayer.ClearWarnings();
-        SpriteLoader.Reset();
-        Shader.ResetSupport();
-        DrawList.current.Begin(0, null);
     }
 }

@@ -4,43 +4,6 @@ namespace GirderHero.Platform;
 public enum HideFlags { None = 0, HideInHierarchy = 1, HideInInspector = 2, DontSaveInEditor = 4, NotEditable = 8, DontSaveInBuild = 16, DontUnloadUnusedAsset = 32, DontSave = 52, HideAndDontSave = 61 }
 
 /// <summary>
-/// A shader by name. The engine knows the names a backend can draw: the sprite and UI defaults and the
-/// full-screen effects; a backend that cannot build one marks it unsupported.
-/// </summary>
-public sealed class Shader
-{
-    private static readonly Dictionary<string, Shader> known = new();
-
-    public string name { get; }
-    public bool isSupported { get; private set; } = true;
-
-    private Shader(string name) { this.name = name; }
-
-    /// <summary>The mask wipe drawn over the frame at scene starts.</summary>
-    public const string ScreenTransition = "Hidden/ScreenTransitionImageEffect";
-
-    static Shader()
-    {
-        foreach (var n in new[] { "Sprites/Default", "UI/Default", ScreenTransition }) known[n] = new Shader(n);
-    }
-
-    /// <summary>The shader of that name, or null when no backend draws such a shader.</summary>
-    public static Shader Find(string name) => name != null && known.TryGetValue(name, out var s) ? s : null;
-
-    /// <summary>Declares a shader a backend can draw (or, with false, one it failed to build).</summary>
-    public static Shader Register(string name, bool supported = true)
-    {
-        if (!known.TryGetValue(name, out var s)) known[name] = s = new Shader(name);
-        s.isSupported = supported;
-        return s;
-    }
-
-    internal static void ResetSupport() { foreach (var s in known.Values) s.isSupported = true; }
-
-    public override string ToString() => name;
-}
-
-/// <summary>
 /// A shader with property values: floats, colours and textures by name, and switched keywords. Setting a
 /// property again reuses its slot, so per-frame updates do not allocate.
 /// </summary>
@@ -125,67 +88,4 @@ public sealed class Material
     public string GetPropertyName(int index) => props[index].name;
 
     public override string ToString() => name;
-}
-
-/// <summary>
-/// An off-screen picture as image effects see it: the frame drawn so far ("source") or what the pass
-/// draws into ("destination"). The backend holds the pixels; the engine only passes these around.
-/// </summary>
-public sealed class RenderTexture
-{
-    public int width => Screen.width;
-    public int height => Screen.height;
-    public string name { get; }
-    internal RenderTexture(string name) { this.name = name; }
-
-    internal static readonly RenderTexture frameSource = new("FrameSource"), frameDestination = new("FrameDestination");
-}
-
-/// <summary>Drawing commands that image effects issue while the frame is built.</summary>
-public static class Graphics
-{
-    private static Component currentEffect;
-
-    internal static void BeginEffect(Component effect) => currentEffect = effect;
-    internal static void EndEffect() => currentEffect = null;
-
-    /// <summary>Draws <paramref name="source"/> through <paramref name="material"/> into <paramref name="destination"/>: one full-screen pass.</summary>
-    public static void Blit(RenderTexture source, RenderTexture destination, Material material)
-    {
-        if (material == null || material.shader == null || !material.shader.isSupported) return;
-        DrawList.current.AddEffect(material, currentEffect);
-    }
-
-    /// <summary>A plain copy: the picture is unchanged, so nothing is added.</summary>
-    public static void Blit(RenderTexture source, RenderTexture destination) { }
-}
-
-/// <summary>
-/// A full-screen effect drawn over the frame (world and UI) while it is enabled and its object active.
-/// Each drawn frame the engine calls <see cref="OnRenderImage"/>, which sets its material's properties
-/// and calls <see cref="Graphics.Blit(RenderTexture, RenderTexture, Material)"/>. Effects run in creation order.
-/// </summary>
-public abstract class ImageEffect : Behaviour
-{
-    [NonSerialized] internal readonly int serial = Drawing.NextSerial();
-
-    protected internal abstract void OnRenderImage(RenderTexture source, RenderTexture destination);
-
-    internal override void OnEnableInternal()
-    {
-        base.OnEnableInternal();
-        Drawing.AddEffect(this);
-    }
-
-    internal override void OnDisableInternal()
-    {
-        Drawing.effects.Remove(this);
-        base.OnDisableInternal();
-    }
-
-    internal override void OnDestroyInternal()
-    {
-        Drawing.effects.Remove(this);
-        base.OnDestroyInternal();
-    }
 }

@@ -7,11 +7,11 @@ namespace GirderHero.Platform;
 /// </summary>
 public readonly struct SortingLayer
 {
-    private static string[] names = { "Default" };
-    private static int[] ids = { 0 };
-    private static int defaultIndex;
-    private static readonly HashSet<string> warned = new();
-    /// <summary>Grows whenever the layers change; renderers keep their layer's value until it does.</summary>
+    // the layers themselves are the current engine's (DrawState), read from its settings
+    /// <summary>
+    /// Grows whenever any engine's layers change; renderers keep their layer's value until it does. One count for
+    /// the process, so a renderer never mistakes another engine's change for none (it only reads its layer again).
+    /// </summary>
     internal static int version;
 
     public readonly int id;
@@ -25,15 +25,16 @@ public readonly struct SortingLayer
     {
         get
         {
-            ProjectSettings.EnsureLoaded();
+            var d = Loaded();
+            var names = d.sortingNames;
             var a = new SortingLayer[names.Length];
-            for (int i = 0; i < names.Length; i++) a[i] = new SortingLayer(ids[i], names[i], i - defaultIndex);
+            for (int i = 0; i < names.Length; i++) a[i] = new SortingLayer(d.sortingIds[i], names[i], i - d.sortingDefaultIndex);
             return a;
         }
     }
 
     /// <summary>Layer names, first drawn first.</summary>
-    public static IReadOnlyList<string> layers { get { ProjectSettings.EnsureLoaded(); return names; } }
+    public static IReadOnlyList<string> layers => Loaded().sortingNames;
 
     /// <summary>The settings give the layer names, back to front.</summary>
     internal static void SetNames(string[] layerNames) => Configure(layerNames);
@@ -48,60 +49,63 @@ public readonly struct SortingLayer
         var newIds = new int[list.Count];
         int next = 1;
         for (int i = 0; i < list.Count; i++) newIds[i] = list[i] == "Default" ? 0 : next++;
-        names = list.ToArray();
-        ids = newIds;
-        defaultIndex = list.IndexOf("Default");
-        warned.Clear();
-        version++;
+        var d = Engine.State.drawing;
+        d.sortingNames = list.ToArray();
+        d.sortingIds = newIds;
+        d.sortingDefaultIndex = list.IndexOf("Default");
+        d.warnedSortingLayers.Clear();
+        Interlocked.Increment(ref version);
     }
 
-    public static bool Exists(string name)
-    {
-        ProjectSettings.EnsureLoaded();
-        return name != null && Array.IndexOf(names, name) >= 0;
-    }
+    public static bool Exists(string name) => name != null && Array.IndexOf(Loaded().sortingNames, name) >= 0;
 
     public static int NameToID(string name)
     {
-        ProjectSettings.EnsureLoaded();
-        int i = IndexOf(name);
-        return i < 0 ? 0 : ids[i];
+        var d = Loaded();
+        int i = IndexOf(d, name);
+        return i < 0 ? 0 : d.sortingIds[i];
     }
 
     public static string IDToName(int id)
     {
-        ProjectSettings.EnsureLoaded();
-        int i = Array.IndexOf(ids, id);
-        return i < 0 ? "Default" : names[i];
+        var d = Loaded();
+        int i = Array.IndexOf(d.sortingIds, id);
+        return i < 0 ? "Default" : d.sortingNames[i];
     }
 
-    public static bool IsValid(int id) { ProjectSettings.EnsureLoaded(); return Array.IndexOf(ids, id) >= 0; }
+    public static bool IsValid(int id) => Array.IndexOf(Loaded().sortingIds, id) >= 0;
 
     /// <summary>The drawing position of a layer by name; an unknown name counts as "Default" (with one warning).</summary>
     public static int GetLayerValueFromName(string name)
     {
-        ProjectSettings.EnsureLoaded();
-        int i = IndexOf(name);
+        var d = Loaded();
+        int i = IndexOf(d, name);
         if (i < 0)
         {
-            if (!string.IsNullOrEmpty(name) && warned.Add(name)) Debug.LogWarning($"Unknown sorting layer \"{name}\"; drawn as Default");
+            if (!string.IsNullOrEmpty(name) && d.warnedSortingLayers.Add(name)) Debug.LogWarning($"Unknown sorting layer \"{name}\"; drawn as Default");
             return 0;
         }
-        return i - defaultIndex;
+        return i - d.sortingDefaultIndex;
     }
 
     public static int GetLayerValueFromID(int id)
     {
-        ProjectSettings.EnsureLoaded();
-        int i = Array.IndexOf(ids, id);
-        return i < 0 ? 0 : i - defaultIndex;
+        var d = Loaded();
+        int i = Array.IndexOf(d.sortingIds, id);
+        return i < 0 ? 0 : i - d.sortingDefaultIndex;
     }
 
-    internal static void ClearWarnings() => warned.Clear();
-
-    private static int IndexOf(string name)
+    /// <summary>The current engine's drawing state, its settings read.</summary>
+    private static DrawState Loaded()
     {
-        if (string.IsNullOrEmpty(name)) return defaultIndex;
+        ProjectSettings.EnsureLoaded();
+        return Engine.State.drawing;
+    }
+
+    private static int IndexOf(DrawState d, string name)
+    {
+        if (string.IsNullOrEmpty(name)) return d.sortingDefaultIndex;
+        var names = d.sortingNames;
         for (int i = 0; i < names.Length; i++) if (names[i] == name) return i;
         return -1;
     }

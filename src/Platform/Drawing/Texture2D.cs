@@ -24,7 +24,9 @@ public sealed class Texture2D
     /// <summary>Grows with every <see cref="Apply"/>: a backend re-uploads when it changed.</summary>
     public int version { get; private set; }
 
-    private readonly byte[] _pixels;
+    private byte[] _pixels;
+    // pixels decoded from a file are shared with every texture read from it: copied before the first change
+    private bool sharedPixels;
 
     public Texture2D(int width, int height)
     {
@@ -61,6 +63,7 @@ public sealed class Texture2D
     public void SetPixel(int x, int y, Color c)
     {
         if (x < 0 || y < 0 || x >= width || y >= height) return;
+        if (sharedPixels) { _pixels = (byte[])_pixels.Clone(); sharedPixels = false; }
         int i = ((height - 1 - y) * width + x) * 4;
         _pixels[i] = ToByte(c.r); _pixels[i + 1] = ToByte(c.g); _pixels[i + 2] = ToByte(c.b); _pixels[i + 3] = ToByte(c.a);
     }
@@ -73,14 +76,17 @@ public sealed class Texture2D
     /// <summary>Reads a PNG file; throws with a message naming the file when it cannot.</summary>
     public static Texture2D FromPngFile(string file, string assetPath)
     {
-        byte[] bytes = File.ReadAllBytes(file);
-        try
-        {
-            var rgba = Png.Decode(bytes, out int w, out int h);
-            return new Texture2D(w, h, rgba, System.IO.Path.GetFileNameWithoutExtension(file), assetPath);
-        }
+        Picture picture;
+        try { picture = DecodedFiles.Get(file, static bytes => new Picture(Png.Decode(bytes, out int w, out int h), w, h)); }
         catch (Png.FormatException e) { throw new InvalidDataException($"{file}: {e.Message}", e); }
+        return new Texture2D(picture.width, picture.height, picture.rgba, System.IO.Path.GetFileNameWithoutExtension(file), assetPath)
+        {
+            sharedPixels = true,
+        };
     }
+
+    /// <summary>A decoded PNG file.</summary>
+    private sealed record Picture(byte[] rgba, int width, int height);
 
     public static Texture2D FromPngBytes(byte[] bytes, string name)
     {
@@ -89,8 +95,7 @@ public sealed class Texture2D
     }
 
     /// <summary>One white pixel: what an image without a sprite is drawn with.</summary>
-    public static Texture2D whiteTexture => _white ??= MakeWhite();
-    private static Texture2D _white;
+    public static Texture2D whiteTexture { get; } = MakeWhite();
 
     private static Texture2D MakeWhite()
     {

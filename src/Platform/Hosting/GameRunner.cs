@@ -90,8 +90,12 @@ public sealed class GameRunner : IDisposable
                 throw new HostException($"{Options.AssetsRoot} is not an assets folder (it has no settings.json)");
             Assets.root = Path.GetFullPath(Options.AssetsRoot);
         }
-        LoadSettings(); // before the engine's reset, which reads them
+        LoadSettings(); // checked before anything runs, the old engine's reset included
+        // the new engine reads the same assets folder and settings
+        string assetsRoot = Assets.root;
         Engine.Reset();
+        Assets.root = assetsRoot;
+        LoadSettings();
         Assets.ClearFailures();
         Debug.HoldEcho();
 

@@ -2,12 +2,6 @@ using System.Text.Json;
 
 namespace GirderHero.Platform;
 
-/// <summary>A settings file that cannot be used: the message names the file and the problem.</summary>
-public sealed class SettingsException : Exception
-{
-    public SettingsException(string message, Exception inner = null) : base(message, inner) { }
-}
-
 /// <summary>
 /// The project settings of assets/settings.json: tags, physics layer names, sorting layers, the layer
 /// collision matrix, the reference resolution, pixels per unit, the scenes of the build and the game's web and
@@ -16,73 +10,60 @@ public sealed class SettingsException : Exception
 /// </summary>
 public static class ProjectSettings
 {
-    private static readonly string[] DefaultTags = { "Untagged", "Respawn", "Finish", "EditorOnly", "MainCamera", "Player", "GameController" };
+    // what was read belongs to the engine that read it (SceneState.settings): a new engine reads the file again
 
-    private static string[] tagList = DefaultTags;
-    private static HashSet<string> tagSet = new(DefaultTags, StringComparer.Ordinal);
-    private static string[] layerNames = new string[LayerMask.LayerCount];
-    private static string[] sortingNames = { "Default" };
-    private static string[] buildList = Array.Empty<string>();
-    private static Dictionary<string, string> addressList = new(StringComparer.Ordinal);
-    private static AdvertisingSettings adSettings = AdvertisingSettings.Default;
-    // bit b of row a is set when layers a and b collide
-    private static readonly uint[] collide = new uint[LayerMask.LayerCount];
-    private static bool loaded;
-    private static string loadedFor; // the assets folder the settings were read for
-
-    public static IReadOnlyList<string> tags { get { EnsureLoaded(); return tagList; } }
-    public static IReadOnlyList<string> sortingLayers { get { EnsureLoaded(); return sortingNames; } }
+    public static IReadOnlyList<string> tags => Values().tags;
+    public static IReadOnlyList<string> sortingLayers => Values().sorting;
     /// <summary>Asset paths of the scenes of the build, by build index.</summary>
-    public static IReadOnlyList<string> scenes { get { EnsureLoaded(); return buildList; } }
+    public static IReadOnlyList<string> scenes => Values().scenes;
     /// <summary>The UI reference resolution in landscape.</summary>
-    public static Vector2 referenceResolution { get { EnsureLoaded(); return landscape; } }
+    public static Vector2 referenceResolution => Values().landscape;
     /// <summary>The UI reference resolution in portrait.</summary>
-    public static Vector2 portraitReferenceResolution { get { EnsureLoaded(); return portrait; } }
-    public static float pixelsPerUnit { get { EnsureLoaded(); return ppu; } }
+    public static Vector2 portraitReferenceResolution => Values().portrait;
+    public static float pixelsPerUnit => Values().pixelsPerUnit;
 
     /// <summary>The address written under a name in "addresses" (http, https or mailto), or null when there is none.</summary>
-    public static string Address(string name)
-    {
-        EnsureLoaded();
-        return name != null && addressList.TryGetValue(name, out var a) ? a : null;
-    }
+    public static string Address(string name) => name != null && Values().addresses.TryGetValue(name, out var a) ? a : null;
     /// <summary>How the game's own house advertising behaves ("advertising" in the file).</summary>
-    public static AdvertisingSettings advertising { get { EnsureLoaded(); return adSettings; } }
+    public static AdvertisingSettings advertising => Values().advertising;
     /// <summary>The file the settings came from; null while the built-in defaults apply.</summary>
-    public static string file { get { EnsureLoaded(); return source; } }
+    public static string file => Values().source;
 
-    private static Vector2 landscape = new(1280, 720), portrait = new(720, 1280);
-    private static float ppu = 32;
-    private static string source;
-
-    /// <summary>Raised after settings were applied (physics re-reads the collision matrix).</summary>
+    /// <summary>Raised after settings were applied (physics re-reads the collision matrix); it runs on the engine that applied them.</summary>
     public static event Action applied;
 
-    static ProjectSettings() => ApplyDefaults();
-
-    public static bool IsTag(string tag) { EnsureLoaded(); return tag != null && tagSet.Contains(tag); }
+    public static bool IsTag(string tag) => tag != null && Values().tagSet.Contains(tag);
 
     /// <summary>Whether the authored matrix lets the two layers collide.</summary>
     public static bool LayersCollide(int a, int b)
     {
-        EnsureLoaded();
+        var v = Values();
         if ((uint)a >= LayerMask.LayerCount || (uint)b >= LayerMask.LayerCount) return false;
-        return (collide[a] & (1u << b)) != 0;
+        return (v.collide[a] & (1u << b)) != 0;
     }
 
     /// <summary>The mask of the layers that collide with a layer.</summary>
     public static int GetCollisionMask(int layer)
     {
+        var v = Values();
+        return (uint)layer < LayerMask.LayerCount ? (int)v.collide[layer] : 0;
+    }
+
+    /// <summary>The current engine's settings, read first when they were not yet (or for another assets folder).</summary>
+    private static LoadedSettings Values()
+    {
         EnsureLoaded();
-        return (uint)layer < LayerMask.LayerCount ? (int)collide[layer] : 0;
+        return Engine.State.scenes.settings;
     }
 
     /// <summary>Reads the settings from the file under the assets folder on first use (and when that folder changes).</summary>
     internal static void EnsureLoaded()
     {
-        if (loaded && (object)loadedFor == Assets.root) return;
-        loaded = true;
-        loadedFor = Assets.root;
+        var v = Engine.State.scenes.settings;
+        string root = Assets.root;
+        if (v.loaded && (object)v.loadedFor == root) return;
+        v.loaded = true;
+        v.loadedFor = root;
         var path = Assets.FullPath("settings", ".json");
         try { Load(path); }
         catch (SettingsException e)
@@ -108,49 +89,37 @@ public static class ProjectSettings
     public static void LoadFromText(string json, string label)
     {
         var parsed = Parse(json, label);
-        loaded = true;
-        loadedFor = Assets.root;
-        tagList = parsed.tags;
-        tagSet = new HashSet<string>(parsed.tags, StringComparer.Ordinal);
-        layerNames = parsed.layers;
-        sortingNames = parsed.sorting;
-        buildList = parsed.scenes;
-        addressList = parsed.addresses;
-        adSettings = parsed.advertising;
-        Array.Copy(parsed.matrix, collide, collide.Length);
-        landscape = parsed.landscape;
-        portrait = parsed.portrait;
-        ppu = parsed.ppu;
-        source = label;
-        Apply();
+        var v = new LoadedSettings
+        {
+            loaded = true,
+            loadedFor = Assets.root,
+            tags = parsed.tags,
+            tagSet = new HashSet<string>(parsed.tags, StringComparer.Ordinal),
+            layers = parsed.layers,
+            sorting = parsed.sorting,
+            scenes = parsed.scenes,
+            addresses = parsed.addresses,
+            advertising = parsed.advertising,
+            landscape = parsed.landscape,
+            portrait = parsed.portrait,
+            pixelsPerUnit = parsed.ppu,
+            source = label,
+        };
+        Array.Copy(parsed.matrix, v.collide, v.collide.Length);
+        Apply(v);
     }
 
-    /// <summary>Back to the built-in settings (tests).</summary>
-    internal static void ApplyDefaults()
-    {
-        tagList = DefaultTags;
-        tagSet = new HashSet<string>(DefaultTags, StringComparer.Ordinal);
-        layerNames = new string[LayerMask.LayerCount];
-        layerNames[0] = "Default"; layerNames[1] = "TransparentFX"; layerNames[2] = "Ignore Raycast"; layerNames[4] = "Water"; layerNames[5] = "UI";
-        sortingNames = new[] { "Default" };
-        buildList = Array.Empty<string>();
-        addressList = new Dictionary<string, string>(StringComparer.Ordinal);
-        adSettings = AdvertisingSettings.Default;
-        for (int i = 0; i < collide.Length; i++) collide[i] = uint.MaxValue;
-        landscape = new Vector2(1280, 720);
-        portrait = new Vector2(720, 1280);
-        ppu = 32;
-        source = null;
-        Apply();
-    }
+    /// <summary>Back to the built-in settings (tests), kept as read for the current assets folder.</summary>
+    internal static void ApplyDefaults() => Apply(new LoadedSettings { loaded = true, loadedFor = Assets.root });
 
     /// <summary>Forgets the loaded settings so the next use reads the file again.</summary>
-    internal static void Unload() { ApplyDefaults(); loaded = false; }
+    internal static void Unload() => Apply(new LoadedSettings());
 
-    private static void Apply()
+    private static void Apply(LoadedSettings v)
     {
-        LayerMask.SetNames(layerNames);
-        SortingLayer.SetNames(sortingNames);
+        Engine.State.scenes.settings = v;
+        LayerMask.SetNames(v.layers);
+        SortingLayer.SetNames(v.sorting);
         applied?.Invoke();
     }
 

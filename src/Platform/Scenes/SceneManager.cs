@@ -14,10 +14,12 @@ public static class SceneManager
 {
     public const string SceneExtension = ".scene.json";
 
-    private static readonly List<SceneLoadOperation> pending = new();
-
-    /// <summary>Raised after a scene was built and woken. Engine.Reset removes every handler.</summary>
-    public static event Action<Scene, LoadSceneMode> sceneLoaded;
+    /// <summary>Raised after a scene of the current engine was built and woken; a new engine (Engine.Reset) starts with no handler.</summary>
+    public static event Action<Scene, LoadSceneMode> sceneLoaded
+    {
+        add => Engine.State.scenes.sceneLoaded += value;
+        remove => Engine.State.scenes.sceneLoaded -= value;
+    }
 
     public static int sceneCountInBuildSettings => ProjectSettings.scenes.Count;
 
@@ -78,7 +80,7 @@ public static class SceneManager
             failed.Complete();
             return failed;
         }
-        pending.Add(op);
+        Engine.State.scenes.pending.Add(op);
         return op;
     }
 
@@ -150,7 +152,7 @@ public static class SceneManager
     /// Builds the scene (unwoken), destroys the previous scene's objects, then wakes the new ones. A file that
     /// fails leaves the previous scene active and untouched.
     /// </summary>
-    private static Scene Activate(string fullPath, string label, int buildIndex, JsonDocument parsed)
+    internal static Scene Activate(string fullPath, string label, int buildIndex, JsonDocument parsed)
     {
         var doc = parsed ?? SceneBuilder.ReadDocument(fullPath, label);
         var previous = Engine.ActiveScene;
@@ -173,7 +175,7 @@ public static class SceneManager
             }
         }
         finally { doc.Dispose(); }
-        var handlers = sceneLoaded;
+        var handlers = Engine.State.scenes.sceneLoaded;
         if (handlers != null)
         {
             foreach (Action<Scene, LoadSceneMode> h in handlers.GetInvocationList())
@@ -190,59 +192,13 @@ public static class SceneManager
     /// <summary>Advances the first queued load by one frame.</summary>
     internal static void Advance()
     {
+        var pending = Engine.State.scenes.pending;
         if (pending.Count == 0) return;
         var op = pending[0];
         if (op.Step())
         {
             pending.RemoveAt(0);
             op.Complete();
-        }
-    }
-
-    internal static void Reset()
-    {
-        pending.Clear();
-        sceneLoaded = null;
-        Prefabs.Clear();
-    }
-
-    private sealed class SceneLoadOperation : AsyncOperation
-    {
-        private const float StepPerFrame = 0.3f;
-        private readonly string path, label;
-        private readonly int buildIndex;
-        private JsonDocument doc;
-
-        public SceneLoadOperation(string path, string label, int buildIndex)
-        {
-            this.path = path;
-            this.label = label;
-            this.buildIndex = buildIndex;
-        }
-
-        /// <summary>One frame of loading; true once the operation is over (loaded or failed).</summary>
-        public bool Step()
-        {
-            try
-            {
-                if (progress < 0.9f)
-                {
-                    doc ??= SceneBuilder.ReadDocument(path, label);
-                    progress = Math.Min(0.9f, progress + StepPerFrame);
-                    return false;
-                }
-                if (!allowSceneActivation) return false;
-                var d = doc;
-                doc = null;
-                Activate(path, label, buildIndex, d);
-            }
-            catch (SceneLoadException e)
-            {
-                doc?.Dispose();
-                doc = null;
-                Debug.LogError(e.Message);
-            }
-            return true;
         }
     }
 }

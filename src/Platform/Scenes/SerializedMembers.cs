@@ -2,22 +2,6 @@ using System.Reflection;
 
 namespace GirderHero.Platform;
 
-/// <summary>A field or settable property that scene files write and copies carry.</summary>
-internal sealed class SerializedMember
-{
-    public readonly string name;
-    public readonly Type type;
-    private readonly FieldInfo field;
-    private readonly PropertyInfo property;
-
-    public SerializedMember(FieldInfo f) { field = f; name = f.Name; type = f.FieldType; }
-    public SerializedMember(PropertyInfo p) { property = p; name = p.Name; type = p.PropertyType; }
-
-    public object Get(object target) => field != null ? field.GetValue(target) : property.GetValue(target);
-    public void Set(object target, object value) { if (field != null) field.SetValue(target, value); else property.SetValue(target, value); }
-    public override string ToString() => name;
-}
-
 /// <summary>
 /// Which members of a class a scene file may write: public fields (not [NonSerialized], not readonly),
 /// non-public fields marked [SerializeField], and public properties with a public getter and setter.
@@ -25,7 +9,8 @@ internal sealed class SerializedMember
 /// </summary>
 internal static class SerializedMembers
 {
-    private static readonly Dictionary<Type, Dictionary<string, SerializedMember>> cache = new();
+    // process-wide: a class's members are the same for every engine; engines on other threads build side by side
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Dictionary<string, SerializedMember>> cache = new();
     private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     public static Dictionary<string, SerializedMember> Of(Type type)
@@ -39,8 +24,7 @@ internal static class SerializedMembers
             foreach (var p in t.GetProperties(Declared))
                 if (IsWritableProperty(p) && !map.ContainsKey(p.Name)) map[p.Name] = new SerializedMember(p);
         }
-        cache[type] = map;
-        return map;
+        return cache.GetOrAdd(type, map);
     }
 
     private static bool IsStop(Type t) =>

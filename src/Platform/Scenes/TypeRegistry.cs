@@ -9,29 +9,59 @@ namespace GirderHero.Platform;
 /// </summary>
 public static class TypeRegistry
 {
-    private static readonly List<Assembly> assemblies = new();
-    private static readonly Dictionary<string, List<Type>> byShortName = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Type> byFullName = new(StringComparer.Ordinal);
+    /// <summary>
+    /// The known types. Process-wide, as a type's name means the same to every engine; engines on other threads
+    /// read while one registers, so a registration builds new tables and swaps them in whole.
+    /// </summary>
+    private sealed class Tables
+    {
+        public readonly List<Assembly> assemblies;
+        public readonly Dictionary<string, List<Type>> byShortName;
+        public readonly Dictionary<string, Type> byFullName;
+
+        public Tables() : this(new(), new(StringComparer.Ordinal), new(StringComparer.Ordinal)) { }
+
+        private Tables(List<Assembly> a, Dictionary<string, List<Type>> s, Dictionary<string, Type> f)
+        {
+            assemblies = a; byShortName = s; byFullName = f;
+        }
+
+        public Tables Copy()
+        {
+            var s = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+            foreach (var (k, v) in byShortName) s[k] = new List<Type>(v);
+            return new Tables(new List<Assembly>(assemblies), s, new Dictionary<string, Type>(byFullName, StringComparer.Ordinal));
+        }
+    }
+
+    private static readonly object registering = new();
+    private static volatile Tables tables = new();
 
     static TypeRegistry() => Register(typeof(TypeRegistry).Assembly);
 
-    public static IReadOnlyList<Assembly> Assemblies => assemblies;
+    public static IReadOnlyList<Assembly> Assemblies => tables.assemblies;
 
     /// <summary>Makes the classes of an assembly nameable in scene files (registering twice does nothing).</summary>
     public static void Register(Assembly assembly)
     {
-        if (assembly == null || assemblies.Contains(assembly)) return;
-        assemblies.Add(assembly);
-        Type[] types;
-        try { types = assembly.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray(); }
-        foreach (var t in types)
+        if (assembly == null || tables.assemblies.Contains(assembly)) return;
+        lock (registering)
         {
-            if (t.IsGenericTypeDefinition || t.Name.StartsWith('<') || t.FullName == null) continue;
-            string full = t.FullName.Replace('+', '.');
-            byFullName[full] = t;
-            if (!byShortName.TryGetValue(t.Name, out var list)) byShortName[t.Name] = list = new List<Type>(1);
-            list.Add(t);
+            if (tables.assemblies.Contains(assembly)) return;
+            var next = tables.Copy();
+            next.assemblies.Add(assembly);
+            Type[] types;
+            try { types = assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray(); }
+            foreach (var t in types)
+            {
+                if (t.IsGenericTypeDefinition || t.Name.StartsWith('<') || t.FullName == null) continue;
+                string full = t.FullName.Replace('+', '.');
+                next.byFullName[full] = t;
+                if (!next.byShortName.TryGetValue(t.Name, out var list)) next.byShortName[t.Name] = list = new List<Type>(1);
+                list.Add(t);
+            }
+            tables = next;
         }
     }
 
@@ -44,7 +74,8 @@ public static class TypeRegistry
         error = null;
         if (string.IsNullOrWhiteSpace(name)) { error = "the type name is empty"; return null; }
         baseType ??= typeof(object);
-        if (byFullName.TryGetValue(name, out var exact))
+        var known = tables;
+        if (known.byFullName.TryGetValue(name, out var exact))
         {
             if (baseType.IsAssignableFrom(exact)) return exact;
             error = $"{name} is not a {baseType.Name}";
@@ -55,7 +86,7 @@ public static class TypeRegistry
             error = $"unknown type {name}";
             return null;
         }
-        if (!byShortName.TryGetValue(name, out var list))
+        if (!known.byShortName.TryGetValue(name, out var list))
         {
             error = $"unknown type {name}";
             return null;
@@ -70,7 +101,3 @@ public static class TypeRegistry
     /// <summary>The type a name stands for, or null when it is unknown or ambiguous.</summary>
     public static Type Find(string name, Type baseType = null) => Resolve(name, baseType, out _);
 }
-
-/// <summary>Lets a non-public field be written in scene files and copied by Instantiate.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class SerializeField : Attribute { }

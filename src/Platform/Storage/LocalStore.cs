@@ -16,10 +16,15 @@ public sealed class LocalStore : IDisposable
 {
     public const string FileName = "store.db";
 
-    private static LocalStore current;
+    /// <summary>The current engine's store in use: the file a host opened, else an in-memory one.</summary>
+    public static LocalStore Current => CurrentOf(Engine.State.store);
 
-    /// <summary>The store in use: the file a host opened, else an in-memory one.</summary>
-    public static LocalStore Current => current ??= CreateInMemory();
+    internal static LocalStore CurrentOf(StoreState state) => state.current ??= CreateInMemory().Own(state);
+
+    // the engine whose store this is (its preferences read from it)
+    private StoreState owner;
+
+    private LocalStore Own(StoreState state) { owner = state; return this; }
 
     /// <summary>The open connection; services create their own tables and prepared commands on it.</summary>
     public SqliteConnection Connection { get; private set; }
@@ -37,17 +42,19 @@ public sealed class LocalStore : IDisposable
     /// <summary>Opens (making or repairing as needed) the store file in a folder and makes it the current store.</summary>
     public static LocalStore Open(string folder)
     {
-        var store = OpenFile(folder);
-        current?.Dispose();
-        current = store;
+        var state = Engine.State.store;
+        var store = OpenFile(folder).Own(state);
+        state.current?.Dispose();
+        state.current = store;
         return store;
     }
 
-    /// <summary>Closes the current store; the next use gets a fresh, empty in-memory store.</summary>
+    /// <summary>Closes the current engine's store; the next use gets a fresh, empty in-memory store.</summary>
     public static void CloseCurrent()
     {
-        current?.Dispose();
-        current = null;
+        var state = Engine.State.store;
+        state.current?.Dispose();
+        state.current = null;
     }
 
     /// <summary>A command with the given SQL, to be filled with parameters and reused.</summary>
@@ -68,7 +75,7 @@ public sealed class LocalStore : IDisposable
     public void Dispose()
     {
         if (Connection == null) return;
-        PlayerPrefs.Detach(this); // writes what still waits, then lets go of its statements
+        owner?.prefs.Detach(this); // writes what still waits, then lets go of its statements
         try
         {
             if (IsFile) Execute("PRAGMA wal_checkpoint(TRUNCATE)");
@@ -76,7 +83,7 @@ public sealed class LocalStore : IDisposable
         catch (SqliteException) { }
         Connection.Dispose();
         Connection = null;
-        if (ReferenceEquals(current, this)) current = null;
+        if (owner != null && ReferenceEquals(owner.current, this)) owner.current = null;
     }
 
     // ---- opening ----

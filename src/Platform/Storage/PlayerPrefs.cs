@@ -1,283 +1,38 @@
-using Microsoft.Data.Sqlite;
-using SQLitePCL;
-
 namespace GirderHero.Platform;
 
 /// <summary>
-/// Stored preferences: integers and floats by key. Reads come from memory; every set is written through to
-/// the store file at once with a prepared statement, so a later run sees it even if this one is killed.
+/// Stored preferences: integers and floats by key, kept in the current engine's store (<see cref="Preferences"/>
+/// says how: reads from memory, each set written through at once, a busy file caught up at the end of a frame).
 /// A key holds one kind of value: reading it as the other kind gives the default.
-/// The set goes straight to SQLite's prepared statement with each key's UTF-8 bytes made once, so the
-/// timer's write every second allocates nothing.
-/// A write never waits: when the file is locked by another process (or cannot be written for another reason)
-/// the value stays in memory, its key joins the pending set, and the end of each frame retries the pending
-/// keys in one transaction, a few times a second, until the file takes them. Falling behind and catching up
-/// are each said once in the log.
 /// </summary>
 public static class PlayerPrefs
 {
-    private enum Kind : byte { Int = 0, Float = 1 }
-
-    private struct Entry
-    {
-        public Kind kind;
-        public int i;
-        public float f;
-    }
-
-    private static readonly Dictionary<string, Entry> cache = new(StringComparer.Ordinal);
-    private static LocalStore store;
-    private const string UpsertSql = "INSERT INTO prefs (key, type, value) VALUES (?1, ?2, ?3) " +
-                                     "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value";
-    private static SqliteCommand delete, deleteAll;
-    private static SqliteParameter pDeleteKey;
-    private static sqlite3_stmt upsert;
-    private static readonly Dictionary<string, byte[]> keyBytes = new(StringComparer.Ordinal);
-
-    // keys whose value in memory (or absence, for a delete) has not reached the file yet
-    private static readonly HashSet<string> pending = new(StringComparer.Ordinal);
-    private static bool pendingDeleteAll;
-    private static long nextRetryMs;
-    private const int RetryIntervalMs = 250;
-    private const int CloseWaitMs = 2000;   // at close a write may wait: the run is over
-    private static SqliteCommand begin, commit, rollback;
-
     /// <summary>True while some values are kept in memory only, waiting for the store file.</summary>
-    public static bool IsBehind => pending.Count > 0 || pendingDeleteAll;
+    public static bool IsBehind => Engine.State.store.prefs.IsBehind;
 
-    public static int GetInt(string key, int defaultValue = 0)
-    {
-        Attach();
-        return key != null && cache.TryGetValue(key, out var e) && e.kind == Kind.Int ? e.i : defaultValue;
-    }
+    public static int GetInt(string key, int defaultValue = 0) => Engine.State.store.prefs.GetInt(key, defaultValue);
 
-    public static float GetFloat(string key, float defaultValue = 0f)
-    {
-        Attach();
-        return key != null && cache.TryGetValue(key, out var e) && e.kind == Kind.Float ? e.f : defaultValue;
-    }
+    public static float GetFloat(string key, float defaultValue = 0f) => Engine.State.store.prefs.GetFloat(key, defaultValue);
 
-    public static bool HasKey(string key)
-    {
-        Attach();
-        return key != null && cache.ContainsKey(key);
-    }
+    public static bool HasKey(string key) => Engine.State.store.prefs.HasKey(key);
 
-    public static void SetInt(string key, int value) => Set(key, new Entry { kind = Kind.Int, i = value });
+    public static void SetInt(string key, int value) => Engine.State.store.prefs.SetInt(key, value);
 
-    public static void SetFloat(string key, float value) => Set(key, new Entry { kind = Kind.Float, f = value });
+    public static void SetFloat(string key, float value) => Engine.State.store.prefs.SetFloat(key, value);
 
-    public static void DeleteKey(string key)
-    {
-        Attach();
-        if (key == null || !cache.Remove(key)) return;
-        if (IsBehind) { pending.Add(key); return; }
-        pDeleteKey.Value = key;
-        if (!Run(delete)) FallBehind(key, null);
-    }
+    public static void DeleteKey(string key) => Engine.State.store.prefs.DeleteKey(key);
 
-    public static void DeleteAll()
-    {
-        Attach();
-        cache.Clear();
-        pending.Clear();
-        if (IsBehind || !Run(deleteAll)) { pendingDeleteAll = true; FallBehind(null, null); }
-    }
+    public static void DeleteAll() => Engine.State.store.prefs.DeleteAll();
 
     /// <summary>Every set is already written; this folds the journal into the main file.</summary>
-    public static void Save()
-    {
-        Attach();
-        if (!store.IsFile) return;
-        Flush();
-        try { store.Execute("PRAGMA wal_checkpoint(PASSIVE)"); }
-        catch (SqliteException) { } // a checkpoint only tidies; the values are already in the journal
-    }
+    public static void Save() => Engine.State.store.prefs.Save();
 
     /// <summary>The stored keys in ordinal order, with their values (int or float), for reports.</summary>
-    public static IEnumerable<KeyValuePair<string, object>> Entries()
-    {
-        Attach();
-        var keys = new List<string>(cache.Keys);
-        keys.Sort(StringComparer.Ordinal);
-        foreach (var k in keys)
-        {
-            var e = cache[k];
-            yield return new KeyValuePair<string, object>(k, e.kind == Kind.Int ? e.i : e.f);
-        }
-    }
-
-    private static void Set(string key, Entry entry)
-    {
-        Attach();
-        if (key == null) { Debug.LogError("PlayerPrefs: a value cannot be stored without a key"); return; }
-        cache[key] = entry;
-        if (IsBehind) { pending.Add(key); return; } // keeps the order of writes: the flush writes the latest
-        if (upsert == null) { FallBehind(key, "the write statement could not be prepared"); return; }
-        int rc = Upsert(key, entry);
-        if (rc != raw.SQLITE_DONE) FallBehind(key, ErrorText(rc));
-    }
-
-    private static int Upsert(string key, Entry entry)
-    {
-        if (!keyBytes.TryGetValue(key, out var k)) keyBytes[key] = k = System.Text.Encoding.UTF8.GetBytes(key);
-        raw.sqlite3_reset(upsert);
-        int rc = raw.sqlite3_bind_text(upsert, 1, k);
-        if (rc == raw.SQLITE_OK) rc = raw.sqlite3_bind_int(upsert, 2, (int)entry.kind);
-        if (rc == raw.SQLITE_OK)
-            rc = entry.kind == Kind.Int ? raw.sqlite3_bind_int64(upsert, 3, entry.i)
-                : float.IsNaN(entry.f) ? raw.sqlite3_bind_null(upsert, 3) // NaN is kept as NULL
-                : raw.sqlite3_bind_double(upsert, 3, entry.f);
-        if (rc == raw.SQLITE_OK) rc = raw.sqlite3_step(upsert);
-        raw.sqlite3_reset(upsert);
-        return rc;
-    }
-
-    private static string ErrorText(int rc) =>
-        OneLine(raw.sqlite3_errmsg(store.Connection.Handle).utf8_to_string() ?? $"SQLite error {rc}");
-
-    private static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim().TrimEnd('.');
+    public static IEnumerable<KeyValuePair<string, object>> Entries() => Engine.State.store.prefs.Entries();
 
     /// <summary>
     /// Retries the pending keys in one transaction, at most a few times a second; the engine calls it at the end
     /// of every frame. Allocates nothing while there is nothing to write or the file is still busy.
     /// </summary>
-    public static void FlushPending()
-    {
-        if (!IsBehind || store == null || store.IsDisposed) return;
-        long now = Environment.TickCount64;
-        if (now < nextRetryMs) return;
-        nextRetryMs = now + RetryIntervalMs;
-        Flush();
-    }
-
-    private static void Flush()
-    {
-        if (!IsBehind || upsert == null || begin == null) return;
-        int count = pending.Count;
-        try
-        {
-            begin.ExecuteNonQuery();
-        }
-        catch (SqliteException) { return; } // still busy: try again later
-        bool ok = true;
-        try
-        {
-            if (pendingDeleteAll) deleteAll.ExecuteNonQuery();
-            foreach (var key in pending)
-            {
-                if (cache.TryGetValue(key, out var e)) ok = Upsert(key, e) == raw.SQLITE_DONE;
-                else { pDeleteKey.Value = key; delete.ExecuteNonQuery(); }
-                if (!ok) break;
-            }
-            if (ok) commit.ExecuteNonQuery();
-        }
-        catch (Exception e) when (e is SqliteException or InvalidOperationException) { ok = false; }
-        if (!ok)
-        {
-            try { rollback.ExecuteNonQuery(); } catch (SqliteException) { }
-            return;
-        }
-        pending.Clear();
-        pendingDeleteAll = false;
-        Debug.Log($"Stored preferences caught up: {count} waiting value(s) written to {store.FilePath ?? "memory"}");
-    }
-
-
-    /// <summary>Lets go of the store's statements before its connection closes (the file must really close).</summary>
-    /// <summary>
-    /// Lets go of the store's statements before its connection closes (the file must really close). Values still
-    /// waiting get one last try that may wait for the file a little: the run is over.
-    /// </summary>
-    internal static void Detach(LocalStore s)
-    {
-        if (!ReferenceEquals(s, store)) return;
-        if (IsBehind && s.IsFile)
-        {
-            raw.sqlite3_busy_timeout(s.Connection.Handle, CloseWaitMs);
-            Flush();
-            if (IsBehind)
-                Debug.LogError($"{pending.Count} stored value(s) could not be written to {s.FilePath}: the file stayed busy or unwritable");
-        }
-        upsert?.Dispose(); upsert = null;
-        DisposeCommands();
-        pending.Clear();
-        pendingDeleteAll = false;
-        store = null;
-    }
-
-    private static void DisposeCommands()
-    {
-        delete?.Dispose(); delete = null;
-        deleteAll?.Dispose(); deleteAll = null;
-        begin?.Dispose(); begin = null;
-        commit?.Dispose(); commit = null;
-        rollback?.Dispose(); rollback = null;
-    }
-
-    private static bool Run(SqliteCommand cmd)
-    {
-        if (cmd == null) return false;
-        try { cmd.ExecuteNonQuery(); return true; }
-        catch (Exception e) when (e is SqliteException or InvalidOperationException) { return false; }
-    }
-
-    // the value stays in memory and is retried at the end of each frame; said once until the file catches up
-    private static void FallBehind(string key, string reason)
-    {
-        bool wasBehind = IsBehind;
-        if (key != null) pending.Add(key);
-        if (wasBehind) return;
-        nextRetryMs = Environment.TickCount64 + RetryIntervalMs;
-        Debug.LogWarning($"Stored preferences are kept in memory for now: {store.FilePath ?? "memory"} cannot be written ({reason ?? "it is busy"}); " +
-                         "they are written as soon as it can be");
-    }
-
-    /// <summary>Follows the current store: on a change, reads its preferences into memory and prepares the writes.</summary>
-    private static void Attach()
-    {
-        var s = LocalStore.Current;
-        if (ReferenceEquals(s, store) && !s.IsDisposed) return;
-        upsert?.Dispose(); upsert = null; DisposeCommands();
-        store = s;
-        cache.Clear();
-        pending.Clear();
-        pendingDeleteAll = false;
-        try
-        {
-            using (var read = s.CreateCommand("SELECT key, type, value FROM prefs"))
-            using (var r = read.ExecuteReader())
-            {
-                while (r.Read())
-                {
-                    string key = r.GetString(0);
-                    var kind = (Kind)r.GetInt32(1);
-                    var e = new Entry { kind = kind };
-                    if (kind == Kind.Int) e.i = r.IsDBNull(2) ? 0 : (int)r.GetInt64(2);
-                    else if (kind == Kind.Float) e.f = r.IsDBNull(2) ? float.NaN : (float)r.GetDouble(2); // SQLite keeps NaN as NULL
-                    else continue;
-                    cache[key] = e;
-                }
-            }
-        }
-        catch (SqliteException e)
-        {
-            Debug.LogError($"Cannot read stored preferences from {s.FilePath}: {e.Message}");
-        }
-
-        if (raw.sqlite3_prepare_v2(s.Connection.Handle, UpsertSql, out var stmt) == raw.SQLITE_OK) upsert = stmt;
-        else
-        {
-            stmt?.Dispose();
-            Debug.LogError($"Cannot prepare stored-preference writes: {raw.sqlite3_errmsg(s.Connection.Handle).utf8_to_string()}");
-        }
-        delete = s.CreateCommand("DELETE FROM prefs WHERE key = $key");
-        pDeleteKey = delete.Parameters.Add("$key", SqliteType.Text);
-        deleteAll = s.CreateCommand("DELETE FROM prefs");
-        begin = s.CreateCommand("BEGIN IMMEDIATE");
-        commit = s.CreateCommand("COMMIT");
-        rollback = s.CreateCommand("ROLLBACK");
-        try { delete.Prepare(); deleteAll.Prepare(); }
-        catch (SqliteException e) { Debug.LogError($"Cannot prepare stored-preference writes: {e.Message}"); }
-    }
+    public static void FlushPending() => Engine.State.store.prefs.FlushPending();
 }

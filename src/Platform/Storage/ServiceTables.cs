@@ -12,17 +12,16 @@ public static class ServiceTables
     public readonly record struct Achievement(string id, string player, int steps, string unlockedAt);
     public readonly record struct Event(long id, string at, string name, string param, string value);
 
-    private static LocalStore madeFor;
-
     private static LocalStore Store()
     {
-        var store = LocalStore.Current;
-        if (!ReferenceEquals(madeFor, store))
+        var state = Engine.State.store;
+        var store = LocalStore.CurrentOf(state);
+        if (!ReferenceEquals(state.tablesMadeFor, store))
         {
             store.Execute("CREATE TABLE IF NOT EXISTS leaderboard_scores (board TEXT NOT NULL, player TEXT NOT NULL, score INTEGER NOT NULL, at TEXT NOT NULL)");
             store.Execute("CREATE TABLE IF NOT EXISTS achievements (id TEXT NOT NULL, player TEXT NOT NULL, steps INTEGER NOT NULL, unlocked_at TEXT, PRIMARY KEY (id, player))");
             store.Execute("CREATE TABLE IF NOT EXISTS analytics_events (id INTEGER PRIMARY KEY AUTOINCREMENT, at TEXT NOT NULL, name TEXT NOT NULL, param TEXT NOT NULL, value TEXT NOT NULL)");
-            madeFor = store;
+            state.tablesMadeFor = store;
         }
         return store;
     }

@@ -1,0 +1,8 @@
+namespace GirderHero.Platform;
+
+/// <summary>A full-screen pass: the frame so far ("_MainTex") drawn through <see cref="material"/>'s shader.</summary>
+public struct EffectPass
+{
+    public Material material;
+    public Component owner;
+}
