@@ -143,12 +143,12 @@ public static class Png
         return (b << 16) | a;
     }
 
-    private static uint[] crcTable;
+    private static readonly uint[] crcTable = MakeTable();
 
     /// <summary>The CRC-32 that PNG chunks carry.</summary>
     public static uint Crc(ReadOnlySpan<byte> bytes)
     {
-        var table = crcTable ??= MakeTable();
+        var table = crcTable;
         uint c = 0xFFFFFFFFu;
         foreach (byte b in bytes) c = table[(c ^ b) & 0xFF] ^ (c >> 8);
         return c ^ 0xFFFFFFFFu;
