@@ -32,8 +32,7 @@ public class Level1BarrelsBench
     {
         Debug.echoToConsole = false;
         dataDir = Path.Combine(Path.GetTempPath(), "gh-bench-" + Guid.NewGuid().ToString("N"));
-        StaticStrings.MODEPLAY = 2;
-        runner = Level1Session.Boot(dataDir);
+        runner = Level1Session.Boot(dataDir, () => StaticStrings.MODEPLAY = 2);
         for (int i = 0; i < 30; i++) Engine.Frame(Platform.Hosting.HeadlessHost.FrameSeconds);
         template = EngineObject.FindObjectOfType<Grombal>().barel;
         TopUp();
@@ -45,7 +44,6 @@ public class Level1BarrelsBench
     {
         runner?.Dispose();
         Engine.Reset();
-        StaticStrings.MODEPLAY = 0;
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 

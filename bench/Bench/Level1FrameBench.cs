@@ -38,7 +38,7 @@ public abstract class Level1Session
     }
 
     /// <summary>The runner of a headless level-1 run, booted, with its store and log in <paramref name="dataDir"/>.</summary>
-    public static GameRunner Boot(string dataDir)
+    public static GameRunner Boot(string dataDir, Action prepareEngine = null)
     {
         var runner = new GameRunner(new HostOptions
         {
@@ -47,6 +47,7 @@ public abstract class Level1Session
             Seed = 0,
             DataDir = dataDir,
             GameAssemblies = new[] { typeof(StaticStrings).Assembly },
+            PrepareEngine = prepareEngine,
         }, new HeadlessHost());
         runner.Boot();
         Debug.echoToConsole = false;

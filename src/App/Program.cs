@@ -36,7 +36,7 @@ public static class Program
         if (parsed.Action != null) return parsed.Invoke(); // --help, --version: the root itself has no action
 
         if (parsed.GetValue(events)) return PrintEvents(parsed.GetValue(dataDir), Console.Out);
-        GirderHero.Game.PluginService.adsEnabled = !parsed.GetValue(noAds);
+        bool ads = !parsed.GetValue(noAds);
         var options = new HostOptions
         {
             Scene = parsed.GetValue(scene) ?? "0", // the main menu
@@ -49,6 +49,7 @@ public static class Program
             ScreenshotFile = parsed.GetValue(screenshot),
             DataDir = parsed.GetValue(dataDir),
             GameAssemblies = new[] { typeof(GirderHero.Game.StaticStrings).Assembly },
+            PrepareEngine = () => GirderHero.Game.PluginService.adsEnabled = ads,
         };
         return Run(options);
     }

@@ -9,8 +9,8 @@ namespace GirderHero.Game;
 /// </summary>
 internal sealed class ClickBurst
 {
-    // its own draws, so a burst never shifts the game's random sequence
-    private static readonly Random random = new(24);
+    // its own draws, so a burst never shifts the game's random sequence: one source per engine, each seeded alike
+    private static readonly EngineLocal<Random> randomSlot = new();
     private readonly ButtonEx button;
     private readonly List<(RectTransform rt, Image image, Vector2 dir, float spin)> sparks = new();
     private Vector3 origin;
@@ -29,6 +29,7 @@ internal sealed class ClickBurst
         origin = button.transform.position;
         unit = root.lossyScale.x;
         age = 0f;
+        var random = Source();
         for (int i = 0; i < sparks.Count; i++)
         {
             var s = sparks[i];
@@ -36,9 +37,9 @@ internal sealed class ClickBurst
             if (used)
             {
                 // even spacing round the circle with a random turn and reach, so no two bursts look the same
-                float a = (i + Range(-0.3f, 0.3f)) / button.burstCount * 2f * MathF.PI;
-                float reach = Range(0.6f, 1f);
-                sparks[i] = s = (s.rt, s.image, new Vector2(MathF.Cos(a), MathF.Sin(a)) * reach, Range(-360f, 360f));
+                float a = (i + Range(random, -0.3f, 0.3f)) / button.burstCount * 2f * MathF.PI;
+                float reach = Range(random, 0.6f, 1f);
+                sparks[i] = s = (s.rt, s.image, new Vector2(MathF.Cos(a), MathF.Sin(a)) * reach, Range(random, -360f, 360f));
                 s.rt.SetAsLastSibling();
             }
             s.rt.gameObject.SetActive(used);
@@ -46,7 +47,14 @@ internal sealed class ClickBurst
         Advance(0f);
     }
 
-    private static float Range(float min, float max) => min + (max - min) * (float)random.NextDouble();
+    private static Random Source()
+    {
+        var r = randomSlot.Value;
+        if (r == null) randomSlot.Value = r = new Random(24);
+        return r;
+    }
+
+    private static float Range(Random random, float min, float max) => min + (max - min) * (float)random.NextDouble();
 
     private void Make(Transform root)
     {

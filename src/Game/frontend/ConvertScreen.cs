@@ -10,7 +10,8 @@ namespace GirderHero.Game;
 /// </summary>
 public class ConvertScreen : Behaviour
 {
-    public static ConvertScreen instance;
+    private static readonly EngineLocal<ConvertScreen> instanceSlot = new();
+    public static ConvertScreen instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
     [NonSerialized] private Transform planeObject;
     [SerializeField] private Camera planeCam;
     public bool cameraAspect;

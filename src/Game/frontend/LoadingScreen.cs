@@ -11,7 +11,8 @@ namespace GirderHero.Game;
 /// </summary>
 public class LoadingScreen : Behaviour
 {
-    public static LoadingScreen instance;
+    private static readonly EngineLocal<LoadingScreen> instanceSlot = new();
+    public static LoadingScreen instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
     public bool isLoading;
     public GameObject loadingPanel;
     public GameObject fadePanel;

@@ -10,7 +10,8 @@ namespace GirderHero.Game;
 /// </summary>
 public class SoundManager : Behaviour
 {
-    public static SoundManager instance;
+    private static readonly EngineLocal<SoundManager> instanceSlot = new();
+    public static SoundManager instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
     public AudioClip clickSound;
     private float timeEnd;
     private bool clickSoundPlaying;

@@ -11,7 +11,9 @@ namespace GirderHero.Game;
 /// </summary>
 public partial class GameManager : Behaviour
 {
-    public static GameManager instance;
+    private static readonly EngineLocal<GameManager> instanceSlot = new();
+    /// <summary>The level controller of the current engine's level; null outside one.</summary>
+    public static GameManager instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
     public Text scoreText, lifeText, highScore, timeText, levelText;
     public float timePlay = 400f;
     public int currentLevel = 1;
@@ -616,17 +618,17 @@ public partial class GameManager : Behaviour
 
     private static string ModeKey(string stem) => StaticStrings.ModeKey(stem);
 
-    // the timer's key, written every second: made again only when the mode or the stem changes
-    private static string levelTimeKey, levelTimeStem;
-    private static int levelTimeMode;
+    // the timer's key, written every second: made again only when the mode changes
+    [NonSerialized] private string levelTimeKey;
+    [NonSerialized] private int levelTimeMode;
 
-    private static string LevelTimeKey()
+    private string LevelTimeKey()
     {
-        if (levelTimeKey == null || !ReferenceEquals(levelTimeStem, StaticStrings.CURRENTLEVELTIME) || levelTimeMode != StaticStrings.MODEPLAY)
+        int mode = StaticStrings.MODEPLAY;
+        if (levelTimeKey == null || levelTimeMode != mode)
         {
-            levelTimeStem = StaticStrings.CURRENTLEVELTIME;
-            levelTimeMode = StaticStrings.MODEPLAY;
-            levelTimeKey = ModeKey(levelTimeStem);
+            levelTimeMode = mode;
+            levelTimeKey = StaticStrings.ModeKey(StaticStrings.CURRENTLEVELTIME, mode);
         }
         return levelTimeKey;
     }

@@ -27,8 +27,13 @@ public class ADSANDROID : Behaviour, IAltAdsInitializationListener, IAltAdsLoadL
 
     public const string FullScreenPlacement = "Interstitial_Desktop", RewardedPlacement = "Rewarded_Desktop";
 
-    /// <summary>The two networks the controller talks to; the game's own house advertising unless a caller sets others.</summary>
-    public static Func<Behaviour, (IPrimaryAdNetwork primary, ISecondaryAdNetwork secondary)> networks = HouseAds.Networks;
+    private static readonly EngineLocal<Func<Behaviour, (IPrimaryAdNetwork primary, ISecondaryAdNetwork secondary)>> networksSlot = new();
+    /// <summary>The two networks the controller talks to; the game's own house advertising unless a caller sets others on this engine.</summary>
+    public static Func<Behaviour, (IPrimaryAdNetwork primary, ISecondaryAdNetwork secondary)> networks
+    {
+        get => networksSlot.Value ?? HouseAds.Networks;
+        set => networksSlot.Value = value;
+    }
 
     private IPrimaryAdNetwork primary;
     private ISecondaryAdNetwork secondary;

@@ -5,8 +5,10 @@ namespace GirderHero.Game;
 /// <summary>The analytics controller, on the facade's object: screen views and named events under a normalised name.</summary>
 public class GoogleAnalytic : Behaviour
 {
-    /// <summary>The service events go to; the machine's own unless a caller sets another.</summary>
-    public static Func<IAnalyticsService> service = () => new LocalAnalytics();
+    private static readonly Func<IAnalyticsService> LocalService = () => new LocalAnalytics();
+    private static readonly EngineLocal<Func<IAnalyticsService>> serviceSlot = new();
+    /// <summary>The service events go to; the machine's own unless a caller sets another on this engine.</summary>
+    public static Func<IAnalyticsService> service { get => serviceSlot.Value ?? LocalService; set => serviceSlot.Value = value; }
 
     [NonSerialized] private IAnalyticsService analytics;
 

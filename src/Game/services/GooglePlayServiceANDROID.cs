@@ -10,8 +10,10 @@ public class GooglePlayServiceANDROID : Behaviour
 {
     private bool LoginSuccess;
 
-    /// <summary>The service the controller talks to; the machine's own unless a caller sets another.</summary>
-    public static Func<IGamesService> service = () => new LocalGamesService();
+    private static readonly Func<IGamesService> LocalService = () => new LocalGamesService();
+    private static readonly EngineLocal<Func<IGamesService>> serviceSlot = new();
+    /// <summary>The service the controller talks to; the machine's own unless a caller sets another on this engine.</summary>
+    public static Func<IGamesService> service { get => serviceSlot.Value ?? LocalService; set => serviceSlot.Value = value; }
 
     [NonSerialized] private IGamesService games;
     private Action<bool> onSignIn, onReport;

@@ -15,7 +15,8 @@ public static class HouseAds
     public const string CardName = "HouseAd", BannerName = "HouseBanner";
     public static readonly string[] PromotionCards = { "sprites/ads#card_modes", "sprites/ads#card_levels", "sprites/ads#card_free", "sprites/ads#card_settings" };
     public const string RewardCard = "sprites/ads#card_reward";
-    private static int nextCard;
+    // the promotion card shown next, counted per engine
+    private static readonly EngineLocal<int> nextCard = new();
 
     /// <summary>Both house networks, timed by <paramref name="host"/>'s sequences.</summary>
     public static (IPrimaryAdNetwork, ISecondaryAdNetwork) Networks(Behaviour host) => (new Primary(host), new Secondary(host));
@@ -34,7 +35,12 @@ public static class HouseAds
         action();
     }
 
-    private static string NextPromotion() => PromotionCards[nextCard++ % PromotionCards.Length];
+    private static string NextPromotion()
+    {
+        int card = nextCard.Value;
+        nextCard.Value = card + 1;
+        return PromotionCards[card % PromotionCards.Length];
+    }
 
     /// <summary>Puts a card on screen over everything; it outlives a scene change.</summary>
     private static HouseAdCard ShowCard(string sprite, bool video, Action<bool> closed, Action rewarded)

@@ -9,7 +9,8 @@ namespace GirderHero.Game;
 /// </summary>
 public class PluginService : Behaviour
 {
-    public static PluginService INSTANCE;
+    private static readonly EngineLocal<PluginService> instanceSlot = new();
+    public static PluginService INSTANCE { get => instanceSlot.Value; set => instanceSlot.Value = value; }
     public bool canAds = true;
     public GameObject toast;
     private GameObject toastTemp;
@@ -17,8 +18,10 @@ public class PluginService : Behaviour
     public bool canShowInterstitial;
     private int type = -1;
 
+    // kept the other way round, so that a new engine, whose slots start empty, has advertising
+    private static readonly EngineLocal<bool> adsSwitchedOff = new();
     /// <summary>Advertising for the run: the command line can switch it off, and then no facade shows ads.</summary>
-    public static bool adsEnabled = true;
+    public static bool adsEnabled { get => !adsSwitchedOff.Value; set => adsSwitchedOff.Value = !value; }
 
     [NonSerialized] private ShareAndRate shareAndRate;
     [NonSerialized] private ADSANDROID ads;

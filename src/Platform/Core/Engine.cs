@@ -58,6 +58,7 @@ public static partial class Engine
     {
         var pipeline = Boot();
         current?.objects.MarkAllDestroyed();
+        current?.logOutputs.CloseFile();
         pipeline.ResetAll();
         Clock.threadDelta = 0;
         current = new EngineState();

@@ -24,6 +24,7 @@ public sealed class EngineState
     internal readonly StoreState store = new();
     /// <summary>The log lines kept for reports and tests.</summary>
     internal readonly List<LogLine> log = new();
+    internal readonly LogOutputs logOutputs = new();
     internal DeviceServices device = new();
     /// <summary>Set when the game asked to quit.</summary>
     internal bool quitRequested;

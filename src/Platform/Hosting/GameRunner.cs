@@ -4,10 +4,10 @@ namespace GirderHero.Platform.Hosting;
 
 /// <summary>
 /// Runs the game for any host. Boot: the files named on the command line, a fresh engine, the assets folder
-/// and settings, the data folder with its store file and log file, the seed, the game's component types and
-/// the start scene, with the device services (its input and drawing stages, and what the host lends). Per frame:
-/// the host's clock (1/60 s a frame while a script plays), the input script's actions due this frame, the host's
-/// devices (both recorded), the engine frame, then the reports and pictures due after it. The run ends after
+/// and settings, the data folder with its store file and log file, the seed, the device services (its input and
+/// drawing stages, and what the host lends), the game's own run values, its component types and the start scene.
+/// Per frame: the host's clock (1/60 s a frame while a script plays), the input script's actions due this frame,
+/// the host's devices (both recorded), the engine frame, then the reports and pictures due after it. The run ends after
 /// --frames frames, at the script's quit, when the game quits or when the host closes; then the record,
 /// the picture and the report are written.
 /// A bad option or file stops the boot with a <see cref="HostException"/> whose message is one line.
@@ -123,6 +123,7 @@ public sealed class GameRunner : IDisposable
         device = new DeviceServices { PollInput = PollInput, Render = Host.Render };
         Engine.Device = device;
         Host.Open(this);
+        Options.PrepareEngine?.Invoke();
 
         StartScene(start);
         if (Assets.FirstFailure != null) { Debug.ReleaseEcho(drop: true); throw new HostException(Assets.FirstFailure); }

@@ -25,6 +25,11 @@ public sealed record HostOptions
     public IReadOnlyList<System.Reflection.Assembly> GameAssemblies { get; init; } = Array.Empty<System.Reflection.Assembly>();
     /// <summary>Where "-" reports go (standard output unless a caller redirects it).</summary>
     public TextWriter StandardOutput { get; init; }
+    /// <summary>
+    /// What the game sets on the run's fresh engine before the start scene loads (its run values from the
+    /// command line, which a value set before the boot's reset would not survive); null for nothing.
+    /// </summary>
+    public Action PrepareEngine { get; init; }
 }
 
 /// <summary>A problem with what the run was given (an option, a file); the message is one line that names it.</summary>

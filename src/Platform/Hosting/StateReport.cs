@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
@@ -122,15 +123,16 @@ public static class StateReport
         w.WriteEndObject();
     }
 
-    // ---- members of simple kinds, found once per type ----
+    // ---- members of simple kinds, found once per type (for every engine, on any thread) ----
 
     private sealed record Member(string name, Func<object, object> get);
 
-    private static readonly Dictionary<Type, Member[]> members = new();
+    private static readonly ConcurrentDictionary<Type, Member[]> members = new();
 
-    private static Member[] MembersOf(Type type)
+    private static Member[] MembersOf(Type type) => members.GetOrAdd(type, FindMembers);
+
+    private static Member[] FindMembers(Type type)
     {
-        if (members.TryGetValue(type, out var found)) return found;
         var list = new List<Member>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var t = type; t != null && t != typeof(Component) && t != typeof(EngineObject); t = t.BaseType)
@@ -146,9 +148,7 @@ public static class StateReport
             }
         }
         list.Sort((a, b) => string.CompareOrdinal(a.name, b.name));
-        found = list.ToArray();
-        members[type] = found;
-        return found;
+        return list.ToArray();
     }
 
     private static bool IsSimple(Type t)

@@ -29,12 +29,12 @@ public class LevelOneBarrelsTests : ApeTest
                 $"3600 report {Path.Combine(dir, "m1.json")}\n" +
                 $"7200 report {Path.Combine(dir, "m2.json")}\n" +
                 $"10800 report {Path.Combine(dir, "m3.json")}\n");
-            // free mode: a hero in the barrels' way always comes back, so nothing ends the level early
-            StaticStrings.MODEPLAY = 2;
             var options = new HostOptions
             {
                 Scene = "1", Headless = true, Frames = 10800, Seed = 1, InputFile = script,
                 DataDir = Path.Combine(dir, "data"), GameAssemblies = new[] { typeof(Barel).Assembly },
+                // free mode: a hero in the barrels' way always comes back, so nothing ends the level early
+                PrepareEngine = () => StaticStrings.MODEPLAY = 2,
             };
 
             var tracks = new Dictionary<int, Track>();

@@ -89,8 +89,8 @@ public class LevelTwoAndFourTests : IDisposable
             $"18000 report {Path.Combine(dir, "m5.json")}\n" +
             $"36000 report {Path.Combine(dir, "m10.json")}\n");
         // free mode: the hero always comes back, so only the timer ends the level
-        StaticStrings.MODEPLAY = 2;
-        using (var runner = new GameRunner(Options(scene, 36000, 1, script), new HeadlessHost()))
+        var options = Options(scene, 36000, 1, script) with { PrepareEngine = () => StaticStrings.MODEPLAY = 2 };
+        using (var runner = new GameRunner(options, new HeadlessHost()))
         {
             runner.Boot();
             while (runner.Step()) { }
