@@ -156,6 +156,20 @@ public class CommandLineTests : IDisposable
         Assert.True(r.exitCode == 0, r.stderr);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void NoAdsSwitchesTheServiceFacadesAdvertisingOffForTheRun(bool noAds)
+    {
+        var args = new List<string> { "--headless", "--scene", "1", "--frames", "5", "--report", "-", "--data-dir", dir.File("data") };
+        if (noAds) args.Add("--no-ads");
+        var r = ChildProcess.App(args.ToArray());
+        Assert.True(r.exitCode == 0, r.stderr);
+        var facade = JsonNode.Parse(r.stdout)!["objects"]!.AsArray()
+            .SelectMany(o => o!["components"]!.AsArray()).Single(c => (string)c!["type"]! == "PluginService")!;
+        Assert.Equal(!noAds, (bool)facade["members"]!["canAds"]!);
+    }
+
     [Fact]
     public void AHeadlessRunPrintsAReportAndTwoRunsWithTheSameSeedPrintTheSameApartFromTheWallClock()
     {
