@@ -63,7 +63,7 @@ public class Level1BarrelsBench
     }
 
     [Benchmark(Description = "our physics step (0.02 s)")]
-    public void OurStep() => PhysicsWorld.Step(0.02f);
+    public void OurStep() => Engine.State.physics.Step(0.02f);
 
     [Benchmark(Baseline = true, Description = "bare Aether, the same bodies (0.02 s)")]
     public void BareStep() => bare.Step(0.02f);
@@ -74,7 +74,7 @@ public class Level1BarrelsBench
     /// <summary>Every body and fixture of our world, copied into a world of its own that filters nothing but sensors.</summary>
     private static World CopyOfOurWorld()
     {
-        var ours = PhysicsWorld.W;
+        var ours = Engine.State.physics.W;
         var copy = new World(ours.Gravity);
         copy.ContactManager.ContactFilter = static (fa, fb) => !fa.IsSensor && !fb.IsSensor;
         foreach (var b in ours.BodyList)

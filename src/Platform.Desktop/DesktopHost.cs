@@ -93,7 +93,7 @@ public sealed class DesktopHost : IGameHost
         device.GraphicsDeviceName = "OpenGL (" + Rlgl.GetVersion() + ")";
         device.SupportsImageEffects = renderer.Wipe.Supported;
         Application.persistentDataPath = runner?.DataFolderPath ?? "";
-        overlay.bodyCount = static () => PhysicsWorld.bodies.Count;
+        overlay.bodyCount = static () => Engine.State.physics.bodies.Count;
         ApplyFrameRate();
     }
 

@@ -20,6 +20,7 @@ public static partial class Engine
             if (stages != null) return stages;
             var pipeline = BuildPipeline(RegisterStages);
             RegisterAssetLoaders();
+            ProjectSettings.applied += PhysicsWorld.SettingsApplied;
             return stages = pipeline;
         }
     }
@@ -39,7 +40,7 @@ public static partial class Engine
         p.Add(FrameStage.PollInput, PollInput);
         p.Add(FrameStage.UIEvents, UIEvents.Process);
         p.Add(FrameStage.FixedUpdate, RunFixedUpdates);
-        p.Add(FrameStage.PhysicsStep, PhysicsWorld.Step, PhysicsWorld.Reset);
+        p.Add(FrameStage.PhysicsStep, PhysicsWorld.StepFrame);
         p.Add(FrameStage.FixedSequences, Coroutines.ResumeFixed);
         p.Add(FrameStage.Update, RunUpdates);
         p.Add(FrameStage.SceneLoads, SceneManager.Advance);
@@ -52,7 +53,7 @@ public static partial class Engine
         p.Add(FrameStage.LateUpdate, RunLateUpdates);
         p.Add(FrameStage.PoseBodies, PoseBodies);
         p.Add(FrameStage.Draw, Drawing.DrawFrame);
-        p.Add(FrameStage.RestoreBodies, PhysicsWorld.RestoreAfterDrawing);
+        p.Add(FrameStage.RestoreBodies, PhysicsWorld.RestoreFrame);
         p.Add(FrameStage.HostRender, HostRender);
         p.Add(FrameStage.EndOfFrameSequences, Coroutines.ResumeEndOfFrame);
         p.Add(FrameStage.Destruction, ProcessDestroyQueue);
@@ -82,8 +83,9 @@ public static partial class Engine
 
     private static void PoseBodies()
     {
-        var clock = State.time;
-        PhysicsWorld.PoseForDrawing((float)(clock.fixedAccumulator / clock.fixedDeltaTime));
+        var engine = State;
+        var clock = engine.time;
+        engine.physics.PoseForDrawing((float)(clock.fixedAccumulator / clock.fixedDeltaTime));
     }
 
     private static void HostRender() => State.device.Render?.Invoke();

@@ -13,6 +13,7 @@ public sealed class EngineState
     internal readonly DelayedCalls delayed = new();
     internal readonly TweenState tweens = new();
     internal readonly RandomSource random = new();
+    internal readonly PhysicsWorld physics = new();
     internal readonly DeviceState deviceState = new();
     internal readonly InputState input = new();
     internal readonly UIState ui = new();

@@ -21,7 +21,7 @@ public sealed class GameObject : EngineObject
         {
             if (_layer == value) return;
             _layer = value;
-            PhysicsWorld.LayerChanged(this);
+            Engine.State.physics.filter.LayerChanged(this);
         }
     }
 

@@ -185,7 +185,7 @@ public class Transform : Component, System.Collections.IEnumerable
         _dirty = true;
         version++;
         hasChanged = true;
-        if (physicsWatched && !physicsMoved) { physicsMoved = true; PhysicsWorld.moved.Add(this); }
+        if (physicsWatched && !physicsMoved) { physicsMoved = true; Engine.State.physics.moved.Add(this); }
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

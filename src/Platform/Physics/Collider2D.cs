@@ -34,7 +34,8 @@ public abstract class Collider2D : Behaviour
     /// <summary>Parameters changed since the fixtures were made (size, radius, points, trigger flag).</summary>
     [NonSerialized] internal bool shapeDirty = true;
     [NonSerialized] internal int colliderIndex = -1;
-    [NonSerialized] internal List<ContactRecord> records;
+    /// <summary>The first of this collider's contact records (each links to the next).</summary>
+    [NonSerialized] internal ContactRecord firstRecord;
 
     /// <summary>A trigger reports overlaps (OnTrigger…) and never pushes anything.</summary>
     public bool isTrigger
@@ -86,21 +87,29 @@ public abstract class Collider2D : Behaviour
     public bool IsTouching(Collider2D other)
     {
         if (other is null || other.destroyed) return false;
-        PhysicsWorld.SyncIfNeeded();
-        return PhysicsWorld.TouchingNow(this, other, 0);
+        return TouchingNow(other, 0);
     }
 
     /// <summary>Whether this collider touches (or overlaps) any collider on the layers of the mask.</summary>
     public bool IsTouchingLayers(int layerMask = ~0)
     {
-        PhysicsWorld.SyncIfNeeded();
-        return PhysicsWorld.TouchingNow(this, null, layerMask);
+        return TouchingNow(null, layerMask);
+    }
+
+    private bool TouchingNow(Collider2D other, int layerMask)
+    {
+        var physics = Engine.State.physics;
+        physics.SyncIfNeeded();
+        var q = physics.RentQuery();
+        bool touching = q.TouchingNow(this, other, layerMask);
+        physics.ReturnQuery(q);
+        return touching;
     }
 
     /// <summary>Whether a world point lies inside the shape.</summary>
     public bool OverlapPoint(Vector2 point)
     {
-        PhysicsWorld.SyncIfNeeded();
+        Engine.State.physics.SyncIfNeeded();
         if (!built) return false;
         var p = new AVec(point.x, point.y);
         for (int i = 0; i < fixtureCount; i++) if (fixtures[i].TestPoint(ref p)) return true;
@@ -147,8 +156,8 @@ public abstract class Collider2D : Behaviour
     internal override void OnDestroyInternal()
     {
         if (built) Unbuild(breakContacts: true);
-        PhysicsWorld.ForgetIgnores(this);
-        PhysicsWorld.ReleaseRecords(this);
+        var physics = Engine.State.physics;
+        physics.filter.ForgetIgnores(this);
         base.OnDestroyInternal();
     }
 
@@ -156,7 +165,7 @@ public abstract class Collider2D : Behaviour
     {
         // a copy starts without fixtures; it builds them when it wakes
         fixtures = null; fixtureCount = 0; host = null; ownBody = null; attachedRb = null; built = false;
-        shapeDirty = true; records = null; colliderIndex = -1;
+        shapeDirty = true; firstRecord = null; colliderIndex = -1;
     }
 
     internal Rigidbody2D FindRigidbody()
@@ -190,7 +199,8 @@ public abstract class Collider2D : Behaviour
     internal void Build()
     {
         if (built || owner == null || !IsLive) return;
-        var world = PhysicsWorld.W;
+        var physics = Engine.State.physics;
+        var world = physics.W;
         tf = transform;
         tf.physicsWatched = true;
         attachedRb = FindRigidbody();
@@ -231,15 +241,15 @@ public abstract class Collider2D : Behaviour
         built = true;
         syncedVersion = transform.version;
         onBodyObject = attachedRb is not null && ReferenceEquals(attachedRb.owner, owner);
-        PhysicsWorld.Register(this);
+        physics.Register(this);
         attachedRb?.MassChanged();
         if (attachedRb is not null && attachedRb.body != null) attachedRb.body.Awake = true;
-        PhysicsWorld.pairsDirty = true;
+        physics.pairsDirty = true;
     }
 
     private void MakeFixtures()
     {
-        var list = PhysicsWorld.shapeScratch;
+        var list = Engine.State.physics.shapeScratch;
         list.Clear();
         try
         {
@@ -262,7 +272,8 @@ public abstract class Collider2D : Behaviour
     /// <summary>Detaches the fixtures; the collider stays configured and can be built again.</summary>
     internal void Unbuild(bool breakContacts)
     {
-        if (breakContacts) PhysicsWorld.BreakContacts(this);
+        var physics = Engine.State.physics;
+        if (breakContacts) physics.contacts.BreakContacts(this);
         if (!built) return;
         for (int i = 0; i < fixtureCount; i++)
         {
@@ -279,14 +290,14 @@ public abstract class Collider2D : Behaviour
         host = null;
         attachedRb = null;
         built = false;
-        PhysicsWorld.Unregister(this);
-        PhysicsWorld.pairsDirty = true;
+        physics.Unregister(this);
+        physics.pairsDirty = true;
     }
 
     /// <summary>Remakes the fixtures (new shape, trigger flag, or a different body).</summary>
     internal void Rebuild(bool breakContacts)
     {
-        if (!built) { if (breakContacts) PhysicsWorld.BreakContacts(this); return; }
+        if (!built) { if (breakContacts) Engine.State.physics.contacts.BreakContacts(this); return; }
         Unbuild(breakContacts);
         shapeDirty = true;
         Build();
@@ -300,7 +311,7 @@ public abstract class Collider2D : Behaviour
         var p = host.Position;
         host.SetTransformIgnoreContacts(ref p, host.Rotation);
         host.Awake = host.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static || host.Awake;
-        PhysicsWorld.pairsDirty = true;
+        Engine.State.physics.pairsDirty = true;
     }
 
     /// <summary>The transform changed: follow it (own static body), re-home to another body, or reshape.</summary>
@@ -319,7 +330,7 @@ public abstract class Collider2D : Behaviour
             if (pos != ownBody.Position || angle != ownBody.Rotation)
             {
                 ownBody.SetTransformIgnoreContacts(ref pos, angle);
-                PhysicsWorld.pairsDirty = true;
+                Engine.State.physics.pairsDirty = true;
             }
         }
         var rel = ComputeRelative();

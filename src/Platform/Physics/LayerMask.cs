@@ -1,12 +1,11 @@
 namespace GirderHero.Platform;
 
 /// <summary>
-/// A set of physics layers as a bit mask (bit n = layer n). Layer names come from the project settings.
+/// A set of physics layers as a bit mask (bit n = layer n). Layer names are read from the project settings.
 /// </summary>
 public struct LayerMask : IEquatable<LayerMask>
 {
     public const int LayerCount = 32;
-    private static readonly string[] names = new string[LayerCount];
 
     public int value;
 
@@ -18,8 +17,8 @@ public struct LayerMask : IEquatable<LayerMask>
     /// <summary>The number of a named layer, or -1 when no layer has that name.</summary>
     public static int NameToLayer(string layerName)
     {
-        ProjectSettings.EnsureLoaded();
         if (string.IsNullOrEmpty(layerName)) return -1;
+        var names = ProjectSettings.layerNameList;
         for (int i = 0; i < LayerCount; i++)
             if (names[i] == layerName) return i;
         return -1;
@@ -28,8 +27,7 @@ public struct LayerMask : IEquatable<LayerMask>
     /// <summary>The name of a layer number; "" for an unnamed or out-of-range layer.</summary>
     public static string LayerToName(int layer)
     {
-        ProjectSettings.EnsureLoaded();
-        return layer is >= 0 and < LayerCount ? names[layer] ?? "" : "";
+        return layer is >= 0 and < LayerCount ? ProjectSettings.layerNameList[layer] ?? "" : "";
     }
 
     /// <summary>The mask of the named layers; unknown names add nothing.</summary>
@@ -46,13 +44,6 @@ public struct LayerMask : IEquatable<LayerMask>
     }
 
     public readonly bool Contains(int layer) => layer is >= 0 and < LayerCount && (value & (1 << layer)) != 0;
-
-    /// <summary>Installs the layer names (index = layer number; null or "" = unnamed).</summary>
-    internal static void SetNames(string[] layerNames)
-    {
-        for (int i = 0; i < LayerCount; i++)
-            names[i] = layerNames != null && i < layerNames.Length && !string.IsNullOrEmpty(layerNames[i]) ? layerNames[i] : "";
-    }
 
     public readonly bool Equals(LayerMask other) => value == other.value;
     public override readonly bool Equals(object obj) => obj is LayerMask m && m.value == value;

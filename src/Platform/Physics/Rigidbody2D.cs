@@ -59,7 +59,7 @@ public sealed class Rigidbody2D : Component, ILiveMember
             body.BodyType = ToAether(value);
             ApplyCcd();
             ApplyMass();
-            PhysicsWorld.pairsDirty = true;
+            Engine.State.physics.pairsDirty = true;
         }
     }
 
@@ -150,7 +150,7 @@ public sealed class Rigidbody2D : Component, ILiveMember
         {
             if (_simulated == value) return;
             _simulated = value;
-            if (body != null) { body.Enabled = value; PhysicsWorld.pairsDirty = true; }
+            if (body != null) { body.Enabled = value; Engine.State.physics.pairsDirty = true; }
         }
     }
 
@@ -264,7 +264,8 @@ public sealed class Rigidbody2D : Component, ILiveMember
     internal Body EnsureBody()
     {
         if (body != null) return body;
-        var world = PhysicsWorld.W;
+        var physics = Engine.State.physics;
+        var world = physics.W;
         var t = tf = transform;
         t.physicsWatched = true;
         var p = t.position;
@@ -290,15 +291,15 @@ public sealed class Rigidbody2D : Component, ILiveMember
         writtenX = p.x; writtenY = p.y; writtenAngle = e.z;
         keptZ = p.z; keptEulerX = e.x; keptEulerY = e.y;
         syncedVersion = t.version;
-        PhysicsWorld.Register(this);
-        PhysicsWorld.pairsDirty = true;
+        physics.Register(this);
+        physics.pairsDirty = true;
         return body;
     }
 
     /// <summary>Colliders below this body that are static or on a body farther up join this one.</summary>
     private void AdoptColliders()
     {
-        var list = PhysicsWorld.colliderScratch;
+        var list = Engine.State.physics.colliderScratch;
         list.Clear();
         owner.CollectInChildren(list, false);
         foreach (var c in list)
@@ -312,13 +313,14 @@ public sealed class Rigidbody2D : Component, ILiveMember
         if (body == null) return;
         // colliders whose object stays active look for another body (or become static)
         bool objectGoing = !owner.activeCached;
-        var list = PhysicsWorld.colliderScratch;
+        var physics = Engine.State.physics;
+        var list = physics.colliderScratch;
         list.Clear();
         list.AddRange(attached);
         foreach (var c in list) c.Unbuild(breakContacts: false);
         attached.Clear();
         if (body.World != null) body.World.Remove(body);
-        PhysicsWorld.Unregister(this);
+        physics.Unregister(this);
         startVelocity = FromA(body.LinearVelocity);
         startAngular = body.AngularVelocity * Mathf.Rad2Deg;
         body = null;
@@ -326,7 +328,7 @@ public sealed class Rigidbody2D : Component, ILiveMember
             foreach (var c in list)
                 if (c.IsLive && !c.markedForDestroy) c.Build();
         list.Clear();
-        PhysicsWorld.pairsDirty = true;
+        physics.pairsDirty = true;
     }
 
     /// <summary>
@@ -381,7 +383,7 @@ public sealed class Rigidbody2D : Component, ILiveMember
         if (pos == body.Position && a == body.Rotation) return;
         body.SetTransformIgnoreContacts(ref pos, a);
         if (_bodyType != RigidbodyType2D.Static) body.Awake = true;
-        PhysicsWorld.pairsDirty = true;
+        Engine.State.physics.pairsDirty = true;
     }
 
     internal void PreStep(float dt, AVec gravity)

@@ -5,13 +5,16 @@ using ATransform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace GirderHero.Platform;
 
-/// <summary>Whether two shapes overlap, by the same narrow-phase tests the solver uses (no allocation).</summary>
-internal static class ShapeOverlap
+/// <summary>
+/// Whether two shapes overlap, by the same narrow-phase tests the solver uses (no allocation). A chain's piece is
+/// tested as an edge kept here, so each user (the contact tracker, each query) has its own.
+/// </summary>
+internal sealed class ShapeOverlap
 {
-    private static readonly EdgeShape edgeA = new(default, new nkast.Aether.Physics2D.Common.Vector2(1, 0));
-    private static readonly EdgeShape edgeB = new(default, new nkast.Aether.Physics2D.Common.Vector2(1, 0));
+    private readonly EdgeShape edgeA = new(default, new nkast.Aether.Physics2D.Common.Vector2(1, 0));
+    private readonly EdgeShape edgeB = new(default, new nkast.Aether.Physics2D.Common.Vector2(1, 0));
 
-    public static bool Test(Shape a, int childA, ref ATransform xa, Shape b, int childB, ref ATransform xb)
+    public bool Test(Shape a, int childA, ref ATransform xa, Shape b, int childB, ref ATransform xb)
     {
         if (a is ChainShape ca) a = ChildEdge(ca, childA, edgeA);
         if (b is ChainShape cb) b = ChildEdge(cb, childB, edgeB);

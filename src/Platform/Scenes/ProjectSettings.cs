@@ -21,6 +21,8 @@ public static class ProjectSettings
     /// <summary>The UI reference resolution in portrait.</summary>
     public static Vector2 portraitReferenceResolution => Values().portrait;
     public static float pixelsPerUnit => Values().pixelsPerUnit;
+    /// <summary>The physics layers' names by number ("" for an unnamed layer), as <see cref="LayerMask"/> reads them.</summary>
+    internal static string[] layerNameList => Values().layers;
 
     /// <summary>The address written under a name in "addresses" (http, https or mailto), or null when there is none.</summary>
     public static string Address(string name) => name != null && Values().addresses.TryGetValue(name, out var a) ? a : null;
@@ -118,7 +120,6 @@ public static class ProjectSettings
     private static void Apply(LoadedSettings v)
     {
         Engine.State.scenes.settings = v;
-        LayerMask.SetNames(v.layers);
         SortingLayer.SetNames(v.sorting);
         applied?.Invoke();
     }
