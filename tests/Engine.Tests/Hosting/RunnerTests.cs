@@ -9,7 +9,7 @@ namespace GirderHero.Tests.Hosting;
 /// <summary>The game runner with the headless host, in this process, on small scene files.</summary>
 public class RunnerTests : EngineTest
 {
-    private readonly ChildProcess.TempFolder dir = new();
+    private readonly TempFolder dir = new();
     // where the runs' engines find controls and objects on the screen; null keeps the engine's own
     private Func<string, Vector2?> locateControl;
     private Func<GameObject, Vector2?> locateObject;

@@ -7,7 +7,7 @@ namespace GirderHero.Tests.Models.Input;
 /// <summary>The player's bindings: stored across a restart, swapped never doubled, reset, and bad stored values refused.</summary>
 public class PlayerBindingsTests : EngineTest
 {
-    private readonly ChildProcess.TempFolder dir = new();
+    private readonly TempFolder dir = new();
 
     public PlayerBindingsTests() => LocalStore.Open(dir.path);
 

@@ -1,12 +1,12 @@
 using System.Text.Json.Nodes;
 using GirderHero.Platform;
 
-namespace GirderHero.Tests.Hosting;
+namespace GirderHero.Tests.CommandLine;
 
 /// <summary>The App as a player runs it, in a second process.</summary>
 public class CommandLineTests : IDisposable
 {
-    private readonly ChildProcess.TempFolder dir = new();
+    private readonly TempFolder dir = new();
 
     public void Dispose() => dir.Dispose();
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using GirderHero.Platform;
 
-namespace GirderHero.Tests.Hosting;
+namespace GirderHero.Tests.CommandLine;
 
 /// <summary>--events: the analytics events of the data folder's store as JSON lines.</summary>
 public class EventsOptionTests : IDisposable

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace GirderHero.Tests.Hosting;
+namespace GirderHero.Tests;
 
 /// <summary>Runs a program built next to the tests (the App, the store probe) as a second process.</summary>
 public static class ChildProcess
@@ -36,15 +36,4 @@ public static class ChildProcess
 
     public static Result Probe(params string[] args) => Run("StoreProbe.dll", args);
     public static Result App(params string[] args) => Run("GirderHero.App.dll", args);
-
-    /// <summary>A fresh folder under the temporary folder, removed when disposed.</summary>
-    public sealed class TempFolder : IDisposable
-    {
-        public string path { get; } = Directory.CreateTempSubdirectory("girder-hero-test-").FullName;
-        public string File(string name) => System.IO.Path.Combine(path, name);
-        public void Dispose()
-        {
-            try { Directory.Delete(path, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
-    }
 }
