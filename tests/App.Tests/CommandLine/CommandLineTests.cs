@@ -4,6 +4,7 @@ using GirderHero.Platform;
 namespace GirderHero.Tests.CommandLine;
 
 /// <summary>The App as a player runs it, in a second process.</summary>
+[Collection(Serial.ChildProcesses)]
 public class CommandLineTests : IDisposable
 {
     private readonly TempFolder dir = new();

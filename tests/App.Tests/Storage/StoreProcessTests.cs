@@ -6,6 +6,7 @@ using Debug = GirderHero.Platform.Debug;
 namespace GirderHero.Tests.Storage;
 
 /// <summary>The store as another process sees it: a second program reads, writes, holds the file or is killed.</summary>
+[Collection(Serial.ChildProcesses)]
 public class StoreProcessTests : EngineTest
 {
     private readonly TempFolder dir = new();

@@ -2,10 +2,12 @@ using GirderHero.Platform;
 
 namespace GirderHero.Tests.Core;
 
-/// <summary>Writes every life-cycle call into a shared list, as "name.Method".</summary>
+/// <summary>Writes every life-cycle call into a list, as "name.Method".</summary>
 public class Recorder : Behaviour
 {
-    public static readonly List<string> log = new();
+    // one list per thread: test classes run side by side, each on its own thread's engine
+    private static readonly ThreadLocal<List<string>> perThread = new(() => new());
+    public static List<string> log => perThread.Value;
     public string label = "r";
 
     protected override void Awake() => log.Add(label + ".Awake");

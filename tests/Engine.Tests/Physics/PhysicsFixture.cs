@@ -40,7 +40,9 @@ public abstract class PhysicsTest : EngineTest
 /// <summary>Logs "label.Kind(other)" for each contact callback.</summary>
 public class ContactLog : Behaviour
 {
-    public static readonly List<string> log = new();
+    // one list per thread: test classes run side by side, each on its own thread's engine
+    private static readonly ThreadLocal<List<string>> perThread = new(() => new());
+    public static List<string> log => perThread.Value;
     public string label = "x";
 
     protected override void OnCollisionEnter2D(Collision2D c) => log.Add($"{label}.CollisionEnter({c.collider.name})");

@@ -71,7 +71,9 @@ public class ProbeLink
 /// <summary>A behaviour with one field of each kind a scene file can write; Awake records what it sees.</summary>
 public class Probe : Behaviour
 {
-    public static readonly List<string> log = new();
+    // one list per thread: test classes run side by side, each on its own thread's engine
+    private static readonly ThreadLocal<List<string>> perThread = new(() => new());
+    public static List<string> log => perThread.Value;
 
     public float speed;
     public int count;

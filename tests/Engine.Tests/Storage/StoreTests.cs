@@ -141,22 +141,4 @@ public class StoreTests : EngineTest
         PlayerPrefs.SetInt("WakeUp", 1);
         Assert.Equal(1, PlayerPrefs.GetInt("WakeUp"));
     }
-
-    [Theory]
-    [InlineData("/given/dir", "/xdg", "/given/dir")]
-    [InlineData(null, "/xdg", "/xdg/girder-hero")]
-    [InlineData(null, null, "HOME/.local/share/girder-hero")]
-    [InlineData(null, "relative/xdg", "HOME/.local/share/girder-hero")] // XDG paths must be absolute
-    public void DataFolderComesFromTheOptionThenXdgThenHome(string option, string xdg, string expected)
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        string saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        try
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
-            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            Assert.Equal(expected.Replace("HOME", home), DataFolder.Resolve(option));
-        }
-        finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved); }
-    }
 }

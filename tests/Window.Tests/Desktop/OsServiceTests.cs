@@ -3,6 +3,7 @@ using GirderHero.Platform;
 
 namespace GirderHero.Tests.Desktop;
 
+[Collection(Serial.Environment)]
 public class OsServiceTests : IDisposable
 {
     public OsServiceTests() { Debug.echoToConsole = false; Engine.Reset(); }

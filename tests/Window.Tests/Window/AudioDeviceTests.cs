@@ -2,6 +2,7 @@ using GirderHero.Desktop;
 
 namespace GirderHero.Tests.Window;
 
+[Collection(Serial.ChildProcesses)]
 public class NoDisplayTests
 {
     [Theory]
@@ -24,6 +25,7 @@ public class NoDisplayTests
     }
 }
 
+[Collection(Serial.Display)]
 public class AudioDeviceTests
 {
     private static void AssertRanToTheEnd(ChildResult r, int frames)

@@ -3,6 +3,7 @@ using GirderHero.Platform;
 namespace GirderHero.Tests.Window;
 
 /// <summary>Level 1's end dialogs in a real window: drawn over the darkened game, and answering the keyboard.</summary>
+[Collection(Serial.Display)]
 public class EndDialogTests
 {
     private static Png Run(string ending)

@@ -3,6 +3,7 @@ using System.Text.Json;
 namespace GirderHero.Tests.Window;
 
 /// <summary>Level 1 in a real window whose keyboard focus is taken away during play, as switching to another program does.</summary>
+[Collection(Serial.Display)]
 public class FocusTests
 {
     [WindowFact]

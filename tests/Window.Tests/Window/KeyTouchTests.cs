@@ -7,6 +7,7 @@ namespace GirderHero.Tests.Window;
 /// Real key presses and mouse clicks, sent to the window through the X server (xdotool), reach the game
 /// as touches on the buttons the controls are bound to.
 /// </summary>
+[Collection(Serial.Display)]
 public class KeyTouchTests
 {
     internal static string Xdotool => Display.FindOnPath("xdotool");

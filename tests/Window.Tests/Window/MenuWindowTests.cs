@@ -1,6 +1,7 @@
 namespace GirderHero.Tests.Window;
 
 /// <summary>The game's own menu in a window.</summary>
+[Collection(Serial.Display)]
 public class MenuWindowTests
 {
     [WindowFact]

@@ -4,6 +4,7 @@ using GirderHero.Platform;
 namespace GirderHero.Tests.Window;
 
 /// <summary>The game's App opens the sample scene in a window; its screenshot shows the scene as its camera sees it.</summary>
+[Collection(Serial.Display)]
 public class SampleSceneTests
 {
     private const string Scene = "assets/scenes/sample.scene.json";

@@ -1,5 +1,6 @@
 namespace GirderHero.Tests.Window;
 
+[Collection(Serial.Display)]
 public class SpriteDrawingTests
 {
     private static Png shot;

@@ -2,6 +2,7 @@ using GirderHero.Platform;
 
 namespace GirderHero.Tests.Window;
 
+[Collection(Serial.Display)]
 public class UiDrawingTests
 {
     private static Png shot;

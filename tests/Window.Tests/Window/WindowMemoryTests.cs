@@ -3,6 +3,7 @@ using GirderHero.Desktop;
 namespace GirderHero.Tests.Window;
 
 /// <summary>The window's size and full screen kept in the store from one run to the next, in real windows.</summary>
+[Collection(Serial.Display)]
 public class WindowMemoryTests
 {
     private static readonly Dictionary<string, string> FittedWindow = new() { ["GIRDER_HERO_WINDOW"] = null };

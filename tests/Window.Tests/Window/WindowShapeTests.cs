@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace GirderHero.Tests.Window;
 
 /// <summary>The window keeps its shape while the picture follows the game's orientation; F3, F11 and F12 work.</summary>
+[Collection(Serial.Display)]
 public class WindowShapeTests
 {
     private static Dictionary<string, string> State(ChildResult r) =>
@@ -126,6 +127,7 @@ public class WindowShapeTests
     }
 }
 
+[Collection(Serial.Display)]
 public class SteadyFrameTests
 {
     [WindowFact]
@@ -145,6 +147,7 @@ public class SteadyFrameTests
     }
 }
 
+[Collection(Serial.Display)]
 public class ShareTests
 {
     [WindowFact]

@@ -2,6 +2,7 @@ using GirderHero.Platform;
 
 namespace GirderHero.Tests.Window;
 
+[Collection(Serial.Display)]
 public class WipeShaderTests
 {
     private static Png RunWipe(string mask, float value, bool invert)

@@ -5,7 +5,9 @@ namespace GirderHero.Tests.Models.UI;
 /// <summary>Records the pointer events it receives as "name.Event".</summary>
 public class PointerLog : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
-    public static readonly List<string> log = new();
+    // one list per thread: test classes run side by side, each on its own thread's engine
+    private static readonly ThreadLocal<List<string>> perThread = new(() => new());
+    public static List<string> log => perThread.Value;
     public void OnPointerDown(PointerEventData e) => log.Add(name + ".Down");
     public void OnPointerUp(PointerEventData e) => log.Add(name + ".Up");
     public void OnPointerClick(PointerEventData e) => log.Add(name + ".Click");
