@@ -1,6 +1,7 @@
 namespace GirderHero.Tests.Window;
 
 /// <summary>An input script played in a real window keeps to its frames as a headless run does.</summary>
+[Collection(Serial.Display)]
 public class ScriptInWindowTests
 {
     [WindowFact]
