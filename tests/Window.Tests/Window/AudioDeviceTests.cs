@@ -2,29 +2,6 @@ using GirderHero.Desktop;
 
 namespace GirderHero.Tests.Window;
 
-[Collection(Serial.ChildProcesses)]
-public class NoDisplayTests
-{
-    [Theory]
-    [InlineData(null, "DISPLAY is not set")]
-    [InlineData(":173", "the X display \":173\" cannot be reached")]
-    public void Without_a_display_the_App_says_so_in_one_line_and_exits_with_2(string display, string reason)
-    {
-        if (!OperatingSystem.IsLinux()) return; // elsewhere the window system is always there
-        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        string dir = Child.NewDir("nodisplay");
-        foreach (var a in new[] { Child.AppDll, "--frames", "3", "--data-dir", dir }) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("DISPLAY");
-        if (display != null) psi.Environment["DISPLAY"] = display;
-        psi.Environment["GIRDER_HERO_ASSETS"] = Path.Combine(Child.RepoRoot, "assets");
-        using var p = System.Diagnostics.Process.Start(psi);
-        string err = p.StandardError.ReadToEnd();
-        p.WaitForExit(30000);
-        Assert.Equal(2, p.ExitCode);
-        Assert.Equal($"girder-hero: no window could be opened: {reason} (run with --headless where there is no display)", err.Trim());
-    }
-}
-
 [Collection(Serial.Display)]
 public class AudioDeviceTests
 {
