@@ -28,7 +28,7 @@ public class AssetFilesTests
 
     [Theory]
     [MemberData(nameof(Clips))]
-    public void ClipIsAudibleMonoPcmOfTheExpectedLength(string name, double minSeconds, double maxSeconds)
+    public void Clip_is_audible_mono_pcm_of_the_expected_length(string name, double minSeconds, double maxSeconds)
     {
         var wav = Wav.Read(Path.Combine(Assets, "audio", name + ".wav"));
         Assert.Equal(1, wav.Channels);
@@ -44,7 +44,7 @@ public class AssetFilesTests
     [Theory]
     [InlineData("themeMusic")]
     [InlineData("themeMusicPlay")]
-    public void MusicLoopMeetsItselfAtSilence(string name)
+    public void Music_loop_meets_itself_at_silence(string name)
     {
         var s = Wav.Read(Path.Combine(Assets, "audio", name + ".wav")).Samples;
         // the seam: last sample to first sample must not jump, and both ends sit at zero
@@ -54,7 +54,7 @@ public class AssetFilesTests
     }
 
     [Fact]
-    public void EveryAssetNamedInAnAssetFileExists()
+    public void Every_asset_named_in_an_asset_file_exists()
     {
         var missing = new List<string>();
         int checkedRefs = 0;
@@ -74,7 +74,7 @@ public class AssetFilesTests
     }
 
     [Fact]
-    public void SpritesLieInsideTheirSheets()
+    public void Sprites_lie_inside_their_sheets()
     {
         var atlases = Directory.GetFiles(Path.Combine(Assets, "sprites"), "*.atlas.json");
         Assert.NotEmpty(atlases);
@@ -102,7 +102,7 @@ public class AssetFilesTests
     }
 
     [Fact]
-    public void FontsCoverPrintableAscii()
+    public void Fonts_cover_printable_ascii()
     {
         foreach (var file in Directory.GetFiles(Path.Combine(Assets, "fonts"), "*.font.json"))
         {
@@ -122,7 +122,7 @@ public class AssetFilesTests
     }
 
     [Fact]
-    public void WipeMasksAreGreyAndSpanBlackToWhite()
+    public void Wipe_masks_are_grey_and_span_black_to_white()
     {
         var masks = Directory.GetFiles(Path.Combine(Assets, "resources", "FadeScene", "Masks"), "*.png");
         Assert.True(masks.Length >= 4, "at least four wipe masks");
@@ -142,7 +142,7 @@ public class AssetFilesTests
     }
 
     [Fact]
-    public void StateMachinesAreConsistent()
+    public void State_machines_are_consistent()
     {
         foreach (var file in Directory.GetFiles(Path.Combine(Assets, "animations"), "*.controller.json"))
         {
@@ -170,7 +170,7 @@ public class AssetFilesTests
     }
 
     [Fact]
-    public void AnimationsTheGameAsksForExist()
+    public void Animations_the_game_asks_for_exist()
     {
         AssertSkeleton("hero", "idle", "walk", "jump", "climb", "die", "hammer_idle", "hammer_run");
         AssertSkeleton("ape", "dance", "idle", "climb", "climb_princess", "fall");
@@ -213,7 +213,7 @@ public class AssetFilesTests
     }
 
     [Fact]
-    public void ControlSpritesComeInTheRelayOrder()
+    public void Control_sprites_come_in_the_relay_order()
     {
         using var doc = Load("sprites/ui.atlas.json");
         var names = doc.RootElement.GetProperty("sprites").EnumerateObject().Select(p => p.Name).Where(n => n.StartsWith("control_")).ToList();
@@ -226,7 +226,7 @@ public class AssetFilesTests
     }
 
     [Fact]
-    public void GeneratorReproducesTheCommittedFilesByteForByte()
+    public void Generator_reproduces_the_committed_files_byte_for_byte()
     {
         string temp = Path.Combine(Path.GetTempPath(), "assetgen-" + Guid.NewGuid().ToString("N"));
         try

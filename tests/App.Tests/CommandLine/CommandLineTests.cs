@@ -54,7 +54,7 @@ public class CommandLineTests : IDisposable
     };
 
     [Theory, MemberData(nameof(BadRuns))]
-    public void ABadOptionOrFileGivesOneLineAndExitCode2(string args, string message)
+    public void A_bad_option_or_file_gives_one_line_and_exit_code_2(string args, string message)
     {
         File.WriteAllText(dir.File("bad.scene.json"), "{\n  \"objects\": [\n    { \"name\": \"a\" ]\n}\n");
         File.WriteAllText(dir.File("unknown.scene.json"), "{ \"objects\": [ { \"name\": \"thing\", \"components\": [ { \"type\": \"NoSuchBehaviour\" } ] } ] }");
@@ -107,7 +107,7 @@ public class CommandLineTests : IDisposable
 
     /// <summary>What the first frame needs is read before the game goes on: a broken file is one line and exit 2.</summary>
     [Theory, MemberData(nameof(BrokenAssets))]
-    public void ABrokenAssetOfTheFirstFrameStopsTheRunInOneLine(string file, string message)
+    public void A_broken_asset_of_the_first_frame_stops_the_run_in_one_line(string file, string message)
     {
         string copy = dir.File("assets");
         foreach (var f in Directory.EnumerateFiles(Assets.root, "*", SearchOption.AllDirectories))
@@ -134,7 +134,7 @@ public class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void ARecordToStandardOutputIsAScriptThatReplays()
+    public void A_record_to_standard_output_is_a_script_that_replays()
     {
         var r = ChildProcess.App("--headless", "--scene", SampleScene, "--frames", "5", "--record", "-", "--data-dir", dir.File("data"));
         Assert.True(r.exitCode == 0, r.stderr);
@@ -144,7 +144,7 @@ public class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void AScriptWritesItsReportsBesideItselfAndOverAnEarlierReport()
+    public void A_script_writes_its_reports_beside_itself_and_over_an_earlier_report()
     {
         string script = dir.File("shots.txt");
         File.WriteAllText(script, "2 report mid.json\n3 report mid.json\n");
@@ -160,7 +160,7 @@ public class CommandLineTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void NoAdsSwitchesTheServiceFacadesAdvertisingOffForTheRun(bool noAds)
+    public void No_ads_switches_the_service_facades_advertising_off_for_the_run(bool noAds)
     {
         var args = new List<string> { "--headless", "--scene", "1", "--frames", "5", "--report", "-", "--data-dir", dir.File("data") };
         if (noAds) args.Add("--no-ads");
@@ -172,7 +172,7 @@ public class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void AHeadlessRunPrintsAReportAndTwoRunsWithTheSameSeedPrintTheSameApartFromTheWallClock()
+    public void A_headless_run_prints_a_report_and_two_runs_with_the_same_seed_print_the_same_apart_from_the_wall_clock()
     {
         JsonObject Run(string data)
         {

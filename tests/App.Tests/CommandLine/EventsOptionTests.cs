@@ -15,7 +15,7 @@ public class EventsOptionTests : IDisposable
     }
 
     [Fact]
-    public void StoredEventsPrintOneJsonObjectALineOldestFirst()
+    public void Stored_events_print_one_JSON_object_a_line_oldest_first()
     {
         LocalStore.Open(dir);
         ServiceTables.AppendEvent("menu", "menu", "menu");
@@ -34,7 +34,7 @@ public class EventsOptionTests : IDisposable
     }
 
     [Fact]
-    public void AFolderWithoutAStorePrintsNothing()
+    public void A_folder_without_a_store_prints_nothing()
     {
         var output = new StringWriter();
         Assert.Equal(0, GirderHero.App.Program.PrintEvents(dir, output));

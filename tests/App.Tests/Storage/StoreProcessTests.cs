@@ -26,7 +26,7 @@ public class StoreProcessTests : EngineTest
     }
 
     [Fact]
-    public void EverySetIsOnDiskAtOnceAndAnotherProcessReadsIt()
+    public void Every_set_is_on_disk_at_once_and_another_process_reads_it()
     {
         LocalStore.Open(dir.path);
         PlayerPrefs.SetInt("CurrentLevel_0", 4);
@@ -49,7 +49,7 @@ public class StoreProcessTests : EngineTest
     }
 
     [Fact]
-    public void AProcessKilledInTheMiddleOfABurstOfWritesLosesNothingAndLeavesNoHalfWrittenValue()
+    public void A_process_killed_in_the_middle_of_a_burst_of_writes_loses_nothing_and_leaves_no_half_written_value()
     {
         using (var p = Process.Start(ChildProcess.StartInfo("StoreProbe.dll", "burst", dir.path))!)
         {
@@ -80,7 +80,7 @@ public class StoreProcessTests : EngineTest
     }
 
     [Fact]
-    public void AStoreLockedByAnotherProgramNeverHoldsUpAFrameAndGetsEveryValueOnceItIsFree()
+    public void A_store_locked_by_another_program_never_holds_up_a_frame_and_gets_every_value_once_it_is_free()
     {
         LocalStore.Open(dir.path);
         PlayerPrefs.SetInt("CurrentLevel_0", 1);
@@ -131,7 +131,7 @@ public class StoreProcessTests : EngineTest
     }
 
     [Fact]
-    public void ValuesStillWaitingWhenTheStoreClosesGetALastTry()
+    public void Values_still_waiting_when_the_store_closes_get_a_last_try()
     {
         LocalStore.Open(dir.path);
         var psi = ChildProcess.StartInfo("StoreProbe.dll", "hold", dir.path);
@@ -155,7 +155,7 @@ public class StoreProcessTests : EngineTest
     [InlineData("HighScore_levelMode_3_9")]
     [InlineData("ключ ☃")]
     [InlineData("")]
-    public void KeysAreValuesNotSql(string key)
+    public void Keys_are_values_not_sql(string key)
     {
         LocalStore.Open(dir.path);
         PlayerPrefs.SetInt(key, 42);

@@ -8,7 +8,7 @@ public class EngineStateTests : EngineTest
     private static readonly EngineLocal<int> count = new();
 
     [Fact]
-    public void EveryDeclaredStageHasAStepAtBoot()
+    public void Every_declared_stage_has_a_step_at_boot()
     {
         var pipeline = Engine.BuildPipeline(Engine.RegisterStages);
         Assert.All(Enum.GetValues<FrameStage>(), stage => Assert.True(pipeline.Has(stage), $"{stage} has no step"));
@@ -18,7 +18,7 @@ public class EngineStateTests : EngineTest
     [InlineData(FrameStage.PollInput)]
     [InlineData(FrameStage.Audio)]
     [InlineData(FrameStage.EndOfFrameSystems)]
-    public void ADeclaredStageWithoutAStepFailsTheBootNamingIt(FrameStage missing)
+    public void A_declared_stage_without_a_step_fails_the_boot_naming_it(FrameStage missing)
     {
         var e = Assert.Throws<InvalidOperationException>(() => Engine.BuildPipeline(p =>
         {
@@ -29,7 +29,7 @@ public class EngineStateTests : EngineTest
     }
 
     [Fact]
-    public void AStageCannotHaveTwoSteps()
+    public void A_stage_cannot_have_two_steps()
     {
         var e = Assert.Throws<InvalidOperationException>(() => Engine.BuildPipeline(p =>
         {
@@ -40,7 +40,7 @@ public class EngineStateTests : EngineTest
     }
 
     [Fact]
-    public void AResetMakesANewEngineAndTheOldOnesObjectsReadAsGone()
+    public void A_reset_makes_a_new_engine_and_the_old_ones_objects_read_as_gone()
     {
         var before = Engine.State;
         var go = new GameObject("held");
@@ -61,7 +61,7 @@ public class EngineStateTests : EngineTest
     }
 
     [Fact]
-    public void EachThreadRunsItsOwnEngine()
+    public void Each_thread_runs_its_own_engine()
     {
         new GameObject("mine");
         Time.timeScale = 0.5f;
@@ -93,7 +93,7 @@ public class EngineStateTests : EngineTest
     }
 
     [Fact]
-    public void AnEngineLocalSlotHoldsOneValuePerEngineAndAResetDropsIt()
+    public void An_engine_local_slot_holds_one_value_per_engine_and_a_reset_drops_it()
     {
         label.Value = "first";
         count.Value = 4;
@@ -109,7 +109,7 @@ public class EngineStateTests : EngineTest
     }
 
     [Fact]
-    public void WithoutAHostTheDeviceServicesDoNothingAndSaySo()
+    public void Without_a_host_the_device_services_do_nothing_and_say_so()
     {
         Application.OpenURL("https://example.org/");
         Assert.Equal("https://example.org/", Application.lastOpenedURL);
@@ -124,7 +124,7 @@ public class EngineStateTests : EngineTest
     }
 
     [Fact]
-    public void TheHostsDeviceServicesServeTheEngineTheyWereLentToUntilItIsReset()
+    public void The_hosts_device_services_serve_the_engine_they_were_lent_to_until_it_is_reset()
     {
         var opened = new List<string>();
         int polled = 0, drawn = 0;

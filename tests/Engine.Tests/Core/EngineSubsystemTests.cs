@@ -26,7 +26,7 @@ public class EngineSubsystemTests : EngineTest
     }
 
     [Fact]
-    public void EachThreadsEngineDrawsLoadsAndStoresOnItsOwn()
+    public void Each_threads_engine_draws_loads_and_stores_on_its_own()
     {
         var sr = DrawnBarrel();
         Frames(1);
@@ -61,7 +61,7 @@ public class EngineSubsystemTests : EngineTest
     }
 
     [Fact]
-    public void AResetStartsDrawingScenesAssetsAndTheStoreAfresh()
+    public void A_reset_starts_drawing_scenes_assets_and_the_store_afresh()
     {
         DrawnBarrel();
         Frames(1);
@@ -91,7 +91,7 @@ public class EngineSubsystemTests : EngineTest
     }
 
     [Fact]
-    public void PixelsDecodedOnceAreCopiedBeforeATextureChangesThem()
+    public void Pixels_decoded_once_are_copied_before_a_texture_changes_them()
     {
         var mine = Assets.Load<Texture2D>("sprites/barrels");
         var before = mine.GetPixel(0, 0);

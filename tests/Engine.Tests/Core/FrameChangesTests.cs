@@ -50,7 +50,7 @@ public class FrameChangesTests : EngineTest
     [InlineData("FixedUpdate", "n.Awake n.OnEnable n.Start n.Update n.LateUpdate | n.FixedUpdate n.Update n.LateUpdate")]
     [InlineData("Update", "n.Awake n.OnEnable n.Start n.LateUpdate | n.FixedUpdate n.Update n.LateUpdate")]
     [InlineData("LateUpdate", "n.Awake n.OnEnable | n.Start n.FixedUpdate n.Update n.LateUpdate")]
-    public void CreatedDuringAFrame(string stage, string expected)
+    public void Created_during_a_frame(string stage, string expected)
     {
         At(2, stage, () => Make("n"));
         Frames(1);                      // frame 1: no fixed step
@@ -63,7 +63,7 @@ public class FrameChangesTests : EngineTest
     [Theory]
     [InlineData("Update", "v.OnEnable v.Start v.LateUpdate | v.Update v.LateUpdate")]
     [InlineData("LateUpdate", "v.OnEnable | v.Start v.Update v.LateUpdate")]
-    public void EnabledDuringAFrame(string stage, string expected)
+    public void Enabled_during_a_frame(string stage, string expected)
     {
         var v = Make("v", enabled: false);
         Assert.Equal(new[] { "v.Awake" }, Log("v")); // awake even while disabled; no Start yet
@@ -80,7 +80,7 @@ public class FrameChangesTests : EngineTest
     [InlineData("FixedUpdate")]
     [InlineData("Update")]
     [InlineData("LateUpdate")]
-    public void DestroyedDuringAFrameGetsTheRestOfTheFrameThenDies(string stage)
+    public void Destroyed_during_a_frame_gets_the_rest_of_the_frame_then_dies(string stage)
     {
         var actor = At(2, stage, null);
         var d = Make("d");
@@ -95,7 +95,7 @@ public class FrameChangesTests : EngineTest
     }
 
     [Fact]
-    public void CreatedAndDestroyedInTheSameFrame()
+    public void Created_and_destroyed_in_the_same_frame()
     {
         At(1, "Update", () =>
         {
@@ -107,7 +107,7 @@ public class FrameChangesTests : EngineTest
     }
 
     [Fact]
-    public void DelayedDestroyWaitsItsGameTime()
+    public void Delayed_destroy_waits_its_game_time()
     {
         var d = Make("d");
         EngineObject.Destroy(d.gameObject, 0.5f);
@@ -119,7 +119,7 @@ public class FrameChangesTests : EngineTest
     }
 
     [Fact]
-    public void ObjectsThatStartInactiveWakeOnlyWhenTheyFirstBecomeActiveInTheHierarchy()
+    public void Objects_that_start_inactive_wake_only_when_they_first_become_active_in_the_hierarchy()
     {
         var parent = Make("p", active: false);
         var child = Make("c", parent: parent.transform);          // active itself, under an inactive parent
@@ -138,7 +138,7 @@ public class FrameChangesTests : EngineTest
     }
 
     [Fact]
-    public void ABehaviourCreatedDisabledAwakesButStartsOnlyOnceEnabled()
+    public void A_behaviour_created_disabled_awakes_but_starts_only_once_enabled()
     {
         var r = Make("x", enabled: false);
         Frames(3);

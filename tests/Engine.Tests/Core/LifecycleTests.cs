@@ -19,7 +19,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void FirstFrameRunsAwakeEnableStartThenTheFrameMethodsInOrder()
+    public void First_frame_runs_awake_enable_start_then_the_frame_methods_in_order()
     {
         Make("a");
         Assert.Equal(new[] { "a.Awake", "a.OnEnable" }, Recorder.log);
@@ -29,7 +29,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void InactiveObjectWakesOnFirstActivationOnly()
+    public void Inactive_object_wakes_on_first_activation_only()
     {
         var r = Make("b", active: false);
         Frames(3);
@@ -42,7 +42,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void DestroyHappensAtTheEndOfTheFrameAndTheObjectThenEqualsNull()
+    public void Destroy_happens_at_the_end_of_the_frame_and_the_object_then_equals_null()
     {
         var r = Make("c");
         Engine.Frame(Frame60);
@@ -56,7 +56,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void AfterAResetAComponentHeldElsewhereEqualsNullLikeItsObject()
+    public void After_a_reset_a_component_held_elsewhere_equals_null_like_its_object()
     {
         var go = new GameObject("Manager");
         var held = go.AddComponent<Recorder>(); // as a static single instance holds it
@@ -67,7 +67,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void BehaviourCreatedDuringUpdateStartsBeforeItsFirstLateUpdateButMissesThisUpdate()
+    public void Behaviour_created_during_update_starts_before_its_first_late_update_but_misses_this_update()
     {
         var spawner = new GameObject("spawner").AddComponent<Spawner>();
         Engine.Frame(Frame60);
@@ -86,7 +86,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void ChildrenFollowTheirParentsActivity()
+    public void Children_follow_their_parents_activity()
     {
         var parent = new GameObject("p");
         var child = new GameObject("k");

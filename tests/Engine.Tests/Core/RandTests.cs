@@ -9,7 +9,7 @@ public class RandTests : EngineTest
     [InlineData(0, 2)]
     [InlineData(-3, 3)]
     [InlineData(int.MaxValue - 2, int.MaxValue)]
-    public void IntegerDrawNeverReturnsItsUpperBoundAndReachesEveryOtherValue(int min, int max)
+    public void Integer_draw_never_returns_its_upper_bound_and_reaches_every_other_value(int min, int max)
     {
         Rand.InitState(7);
         var seen = new HashSet<int>();
@@ -25,7 +25,7 @@ public class RandTests : EngineTest
     [Theory]
     [InlineData(5, 5)]
     [InlineData(5, 3)]
-    public void IntegerDrawWithAnEmptyRangeGivesTheLowerBound(int min, int max)
+    public void Integer_draw_with_an_empty_range_gives_the_lower_bound(int min, int max)
     {
         for (int i = 0; i < 100; i++) Assert.Equal(min, Rand.Range(min, max));
     }
@@ -35,7 +35,7 @@ public class RandTests : EngineTest
     [InlineData(-0.1f, 0.3f)]
     [InlineData(2.5f, 7.3f)]
     [InlineData(-7f, -6.9f)]
-    public void FloatDrawStaysWithinAndReachesBothBounds(float min, float max)
+    public void Float_draw_stays_within_and_reaches_both_bounds(float min, float max)
     {
         Rand.InitState(11);
         bool low = false, high = false;
@@ -51,7 +51,7 @@ public class RandTests : EngineTest
     }
 
     [Fact]
-    public void TheSameSeedGivesTheSameDraws()
+    public void The_same_seed_gives_the_same_draws()
     {
         static int[] Draw(int seed)
         {

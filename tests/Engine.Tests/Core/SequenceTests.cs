@@ -49,7 +49,7 @@ public class SequenceTests : EngineTest
     };
 
     [Theory, MemberData(nameof(YieldKinds))]
-    public void EachYieldKindResumesWhereItShould(string kind, string expected)
+    public void Each_yield_kind_resumes_where_it_should(string kind, string expected)
     {
         var op = new AsyncOperation();
         host.StartCoroutine(Wait(kind, op));
@@ -93,7 +93,7 @@ public class SequenceTests : EngineTest
     }
 
     [Fact]
-    public void NestedEnumeratorRunsInPlaceAndItsCallerGoesOnWhenItEnds()
+    public void Nested_enumerator_runs_in_place_and_its_caller_goes_on_when_it_ends()
     {
         host.StartCoroutine(Wait("nested enumerator", null));
         Frames(2);
@@ -105,7 +105,7 @@ public class SequenceTests : EngineTest
     [InlineData("WaitForSecondsRealtime", 30)]
     [InlineData("WaitForFixedUpdate", 50)]     // once per fixed step
     [InlineData("null", 60)]
-    public void OneWaitObjectYieldedAgainAndAgainWorksEveryTime(string kind, int expected)
+    public void One_wait_object_yielded_again_and_again_works_every_time(string kind, int expected)
     {
         object wait = kind switch
         {
@@ -126,7 +126,7 @@ public class SequenceTests : EngineTest
     }
 
     [Fact]
-    public void AtTimeScaleZeroGameTimeWaitsAndDelayedCallsStandStillWhileRealTimeOnesRun()
+    public void At_time_scale_zero_game_time_waits_and_delayed_calls_stand_still_while_real_time_ones_run()
     {
         Time.timeScale = 0;
         host.StartCoroutine(Mark("scaled", new WaitForSeconds(0.1f)));
@@ -156,7 +156,7 @@ public class SequenceTests : EngineTest
     [InlineData("deactivate parent", false)]
     [InlineData("destroy", false)]
     [InlineData("disable the behaviour", true)] // only the object's activity ends them
-    public void SequencesEndWithTheirObject(string action, bool keepsRunning)
+    public void Sequences_end_with_their_object(string action, bool keepsRunning)
     {
         var parent = new GameObject("parent");
         host.transform.SetParent(parent.transform);
@@ -195,7 +195,7 @@ public class SequenceTests : EngineTest
     }
 
     [Fact]
-    public void StopCoroutineEndsOneSequenceAndTheOthersGoOn()
+    public void Stop_coroutine_ends_one_sequence_and_the_others_go_on()
     {
         int a = 0, b = 0;
         var first = host.StartCoroutine(Counter(() => a++));
@@ -213,7 +213,7 @@ public class SequenceTests : EngineTest
     }
 
     [Fact]
-    public void InvokeCallsAPrivateMethodByNameOnceWhenItsTimeComes()
+    public void Invoke_calls_a_private_method_by_name_once_when_its_time_comes()
     {
         host.Invoke("StartAgain", 0.5f);
         Assert.True(host.IsInvoking("StartAgain"));
@@ -229,7 +229,7 @@ public class SequenceTests : EngineTest
     }
 
     [Fact]
-    public void CancelInvokeByNameCancelsOnlyThatName()
+    public void Cancel_invoke_by_name_cancels_only_that_name()
     {
         host.Invoke("DisableHammer", 0.2f);
         host.Invoke("DisableHammer", 0.3f);
@@ -249,7 +249,7 @@ public class SequenceTests : EngineTest
     }
 
     [Fact]
-    public void DelayedCallsFireInTheOrderTheyFallDue()
+    public void Delayed_calls_fire_in_the_order_they_fall_due()
     {
         host.Invoke("StartAgain", 0.1f);
         host.Invoke("DisableHammer", 0.05f);
@@ -259,7 +259,7 @@ public class SequenceTests : EngineTest
     }
 
     [Fact]
-    public void InvokeRepeatingRepeatsUntilCancelledAndDelayedCallsDieWithTheirObject()
+    public void Invoke_repeating_repeats_until_cancelled_and_delayed_calls_die_with_their_object()
     {
         host.InvokeRepeating("Tick", 0.1f, 0.1f);
         Frames(30); // 0.1, 0.2, 0.3, 0.4, 0.5
@@ -271,7 +271,7 @@ public class SequenceTests : EngineTest
     }
 
     [Fact]
-    public void InvokeOfAMissingMethodIsReportedAndNothingBreaks()
+    public void Invoke_of_a_missing_method_is_reported_and_nothing_breaks()
     {
         host.Invoke("NoSuchMethod", 0.1f);
         Assert.False(host.IsInvoking("NoSuchMethod"));
@@ -280,7 +280,7 @@ public class SequenceTests : EngineTest
     }
 
     [Fact]
-    public void AFailingSequenceIsReportedAndEnds()
+    public void A_failing_sequence_is_reported_and_ends()
     {
         int steps = 0;
         host.StartCoroutine(Failing());

@@ -46,7 +46,7 @@ public class TimeTests : EngineTest
     }
 
     [Fact]
-    public void SlowFrameLeavesTheRemainderForTheNextFrame()
+    public void Slow_frame_leaves_the_remainder_for_the_next_frame()
     {
         var c = new GameObject("c").AddComponent<StepCounter>();
         Engine.Frame(1.0);          // 0.333 s: 16 steps, 0.013 s left
@@ -58,7 +58,7 @@ public class TimeTests : EngineTest
     }
 
     [Fact]
-    public void DeltaTimeIsScaledAndUnscaledDeltaIsNot()
+    public void Delta_time_is_scaled_and_unscaled_delta_is_not()
     {
         Time.timeScale = 0.25f;
         Engine.Frame(0.1);

@@ -11,7 +11,7 @@ public class TweenTests : EngineTest
     private static double OutExpo(double t) => 1 - Math.Pow(2, -10 * t);
 
     [Fact]
-    public void DefaultsAreOneSecondNoDelayNoLoopGameTimeEaseOutExponential()
+    public void Defaults_are_one_second_no_delay_no_loop_game_time_ease_out_exponential()
     {
         var values = new List<float>();
         int completions = 0;
@@ -40,14 +40,14 @@ public class TweenTests : EngineTest
     [InlineData(0.5, 0.96875)]
     [InlineData(0.9, 0.9980469)]
     [InlineData(1.0, 1.0)] // exactly the end value at the end, not 1 - 1/1024
-    public void EaseOutExponentialIsOneMinusTwoToTheMinusTenT(double t, double expected)
+    public void Ease_out_exponential_is_one_minus_two_to_the_minus_ten_t(double t, double expected)
     {
         Assert.Equal(expected, EaseCurves.Evaluate(Ease.OutExpo, (float)t), 5);
         if (t < 1) Assert.Equal(OutExpo(t), EaseCurves.Evaluate(Ease.OutExpo, (float)t), 5);
     }
 
     [Fact]
-    public void RealTimeTweensRunAtTimeScaleZeroAndGameTimeTweensStandStill()
+    public void Real_time_tweens_run_at_time_scale_zero_and_game_time_tweens_stand_still()
     {
         Time.timeScale = 0;
         var game = Tween.Value(owner, 0, 1, 0.2f).SetEase(Ease.Linear);
@@ -62,7 +62,7 @@ public class TweenTests : EngineTest
     }
 
     [Fact]
-    public void DelayHoldsTheTweenAtItsStart()
+    public void Delay_holds_the_tween_at_its_start()
     {
         var t = Tween.Value(owner, 2, 4, 0.5f).SetDelay(0.5f).SetEase(Ease.Linear);
         Frames(29);
@@ -75,7 +75,7 @@ public class TweenTests : EngineTest
     [InlineData("destroy")]
     [InlineData("destroy parent")]
     [InlineData("kill")]
-    public void ATweenDiesWithItsOwnerWithoutCompleting(string how)
+    public void A_tween_dies_with_its_owner_without_completing(string how)
     {
         var parent = new GameObject("parent");
         owner.transform.SetParent(parent.transform);
@@ -116,7 +116,7 @@ public class TweenTests : EngineTest
     }
 
     [Fact]
-    public void TweensStartedInsideACallbackRunFromTheNextFrame()
+    public void Tweens_started_inside_a_callback_run_from_the_next_frame()
     {
         Tween second = null;
         Tween.Value(owner, 0, 1, 0.05f).OnComplete(() => second = Tween.Value(owner, 5, 6, 0.05f).SetEase(Ease.Linear));

@@ -110,7 +110,7 @@ public class RunnerTests : EngineTest
     }
 
     [Fact]
-    public void TheScriptPressesEveryKeyTheWindowBinds()
+    public void The_script_presses_every_key_the_window_binds()
     {
         string script = Script("""
             2 key Escape
@@ -127,7 +127,7 @@ public class RunnerTests : EngineTest
     }
 
     [Fact]
-    public void TheScriptDrivesTapsTouchesKeysAndControlPressesFrameByFrame()
+    public void The_script_drives_taps_touches_keys_and_control_presses_frame_by_frame()
     {
         locateControl = name => name == "Jump" ? new Vector2(1200, 80) : null;
         locateObject = go => go.name == "probe" ? new Vector2(640, 360) : null;
@@ -168,7 +168,7 @@ public class RunnerTests : EngineTest
     }
 
     [Fact]
-    public void ARecordedSessionReplaysToTheSameRun()
+    public void A_recorded_session_replays_to_the_same_run()
     {
         locateControl = name => new Vector2(50 + name.Length, 60);
         string script = Script($"""
@@ -197,7 +197,7 @@ public class RunnerTests : EngineTest
     }
 
     [Fact]
-    public void TwoRunsWithTheSameSeedReportTheSameApartFromTheWallClock()
+    public void Two_runs_with_the_same_seed_report_the_same_apart_from_the_wall_clock()
     {
         string Report(int seed, string data)
         {
@@ -228,7 +228,7 @@ public class RunnerTests : EngineTest
     }
 
     [Fact]
-    public void StoredValuesCarryOverToTheNextRunInTheSameDataFolder()
+    public void Stored_values_carry_over_to_the_next_run_in_the_same_data_folder()
     {
         Run(Options(frames: 2));
         Engine.Reset();
@@ -241,7 +241,7 @@ public class RunnerTests : EngineTest
     }
 
     [Fact]
-    public void AHeadlessRunHasNoPictureToSaveAndSaysSoWithoutStopping()
+    public void A_headless_run_has_no_picture_to_save_and_says_so_without_stopping()
     {
         string shot = dir.File("shot.png");
         string script = Script($"3 screenshot {dir.File("mid.png")}\n");
@@ -256,7 +256,7 @@ public class RunnerTests : EngineTest
     }
 
     [Fact]
-    public void TheReadmeInputScriptExampleIsAValidScript()
+    public void The_readme_input_script_example_is_a_valid_script()
     {
         string readme = File.ReadAllText(Path.Combine(Assets.root, "..", "README.md"));
         int start = readme.IndexOf("# hold Right", StringComparison.Ordinal);
@@ -272,7 +272,7 @@ public class RunnerTests : EngineTest
     [InlineData(null, 12, 12)]    // the game quits
     [InlineData(40, 12, 12)]
     [InlineData(0, -1, 0)]        // the start scene only
-    public void TheRunEndsAfterItsFramesOrWhenTheGameQuits(int? frames, int quitAt, int expected)
+    public void The_run_ends_after_its_frames_or_when_the_game_quits(int? frames, int quitAt, int expected)
     {
         var options = Options(frames: frames) with { ReportFile = "-" };
         options = options with { Scene = Scene(quitAt) };
@@ -295,7 +295,7 @@ public class RunnerTests : EngineTest
     [InlineData("5 release Left Right", "release takes one control name")]
     [InlineData("5 report", "report needs a file name")]
     [InlineData("5 quit now", "quit takes nothing")]
-    public void ABadScriptLineStopsTheBootNamingFileLineAndProblem(string line, string problem)
+    public void A_bad_script_line_stops_the_boot_naming_file_line_and_problem(string line, string problem)
     {
         string script = Script($"# line 1\n1 tap 5 5\n{line}\n9 quit\n", "level.txt");
         using var runner = new GameRunner(Options(input: script), new HeadlessHost());
@@ -307,7 +307,7 @@ public class RunnerTests : EngineTest
     }
 
     [Fact]
-    public void ScriptLinesParseWithCommentsSpacesAndAnyOrder()
+    public void Script_lines_parse_with_comments_spaces_and_any_order()
     {
         var s = InputScript.Parse("""
 

@@ -39,7 +39,7 @@ public class StateReportTests : EngineTest
     }
 
     [Fact]
-    public void MembersOfSimpleKindsAreReportedByNameInOrder()
+    public void Members_of_simple_kinds_are_reported_by_name_in_order()
     {
         var root = new GameObject("Level");
         var child = new GameObject("Hero") { tag = "Player", layer = 9 };
@@ -96,7 +96,7 @@ public class StateReportTests : EngineTest
     }
 
     [Fact]
-    public void ThePreferencesAndTheLogAreInTheReport()
+    public void The_preferences_and_the_log_are_in_the_report()
     {
         PlayerPrefs.SetInt("b", 2);
         PlayerPrefs.SetFloat("a", 0.5f);

@@ -53,7 +53,7 @@ public class DataFileRefusalTests : ModelTest
     };
 
     [Theory, MemberData(nameof(Cases))]
-    public void ABadValueStopsTheLoadNamingFileAndField(string format, string find, string replace, string problem)
+    public void A_bad_value_stops_the_load_naming_file_and_field(string format, string find, string replace, string problem)
     {
         WriteBytes("sprites/pic.png", PngWriter.Encode(2, 2, 6, new byte[16]));
         var (folder, extension, text, load) = Formats[format];
@@ -71,7 +71,7 @@ public class DataFileRefusalTests : ModelTest
     }
 
     [Fact]
-    public void APngWhosePixelDataIsDamagedBehindAGoodChunkChecksumIsRefused()
+    public void A_PNG_whose_pixel_data_is_damaged_behind_a_good_chunk_checksum_is_refused()
     {
         var png = PngWriter.Encode(4, 4, 6, Enumerable.Range(0, 64).Select(i => (byte)(i * 7)).ToArray());
         // find the image data chunk, damage a byte of it, then give the chunk a correct checksum again

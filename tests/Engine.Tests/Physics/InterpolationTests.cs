@@ -36,7 +36,7 @@ public class InterpolationTests : PhysicsTest
     }
 
     [Fact]
-    public void BetweenTwoStepsTheBodyIsDrawnBetweenItsTwoStepPosesAndItsPhysicsIsUnchanged()
+    public void Between_two_steps_the_body_is_drawn_between_its_two_step_poses_and_its_physics_is_unchanged()
     {
         var (body, look) = Rolling(RigidbodyInterpolation2D.Interpolate);
         Vector2 before = body.position, last = body.position;
@@ -71,7 +71,7 @@ public class InterpolationTests : PhysicsTest
     }
 
     [Fact]
-    public void AMoveByCodeIsDrawnAtOnceAndTheDrawnPoseIsNoMoveByCode()
+    public void A_move_by_code_is_drawn_at_once_and_the_drawn_pose_is_no_move_by_code()
     {
         var (body, look) = Rolling(RigidbodyInterpolation2D.Interpolate);
         for (int i = 0; i < 30; i++) Engine.Frame(1.0 / 60);

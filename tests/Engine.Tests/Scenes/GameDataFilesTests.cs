@@ -7,7 +7,7 @@ namespace GirderHero.Tests.Scenes;
 public class GameDataFilesTests : EngineTest
 {
     [Fact]
-    public void EveryPictureClipSkeletonStateMachineFontAndAtlasOfTheGameLoads()
+    public void Every_picture_clip_skeleton_state_machine_font_and_atlas_of_the_game_loads()
     {
         var kinds = new (string extension, Func<string, object> load)[]
         {

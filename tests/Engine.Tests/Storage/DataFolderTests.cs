@@ -11,7 +11,7 @@ public class DataFolderTests
     [InlineData(null, "/xdg", "/xdg/girder-hero")]
     [InlineData(null, null, "HOME/.local/share/girder-hero")]
     [InlineData(null, "relative/xdg", "HOME/.local/share/girder-hero")] // XDG paths must be absolute
-    public void DataFolderComesFromTheOptionThenXdgThenHome(string option, string xdg, string expected)
+    public void Data_folder_comes_from_the_option_then_xdg_then_home(string option, string xdg, string expected)
     {
         if (!OperatingSystem.IsLinux()) return;
         string saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");

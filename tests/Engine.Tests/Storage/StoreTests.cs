@@ -19,7 +19,7 @@ public class StoreTests : EngineTest
     public static TheoryData<string> Damage => new() { "garbage bytes", "damaged pages", "text file", "a folder" };
 
     [Theory, MemberData(nameof(Damage))]
-    public void AStoreFileThatCannotBeOpenedIsMovedAsideReportedAndReplaced(string damage)
+    public void A_store_file_that_cannot_be_opened_is_moved_aside_reported_and_replaced(string damage)
     {
         byte[] bad = null;
         switch (damage)
@@ -68,7 +68,7 @@ public class StoreTests : EngineTest
     }
 
     [Fact]
-    public void ReadsGiveTheDefaultForMissingKeysAndForTheOtherKind()
+    public void Reads_give_the_default_for_missing_keys_and_for_the_other_kind()
     {
         LocalStore.Open(dir.path);
         Assert.Equal(3, PlayerPrefs.GetInt("CurrentLive_0", 3));
@@ -97,7 +97,7 @@ public class StoreTests : EngineTest
     }
 
     [Fact]
-    public void WithoutAnOpenFileTheStoreLivesInMemoryAndAResetEmptiesIt()
+    public void Without_an_open_file_the_store_lives_in_memory_and_a_reset_empties_it()
     {
         PlayerPrefs.SetInt("Rated", 1);
         Assert.Equal(1, PlayerPrefs.GetInt("Rated"));
@@ -107,7 +107,7 @@ public class StoreTests : EngineTest
     }
 
     [Fact]
-    public void OtherServicesKeepTheirOwnTablesInTheSameFile()
+    public void Other_services_keep_their_own_tables_in_the_same_file()
     {
         LocalStore.Open(dir.path);
         PlayerPrefs.SetInt("LevelCompleted", 3);
@@ -132,7 +132,7 @@ public class StoreTests : EngineTest
     }
 
     [Fact]
-    public void AFolderThatCannotBeMadeLeavesTheStoreInMemoryWithAnError()
+    public void A_folder_that_cannot_be_made_leaves_the_store_in_memory_with_an_error()
     {
         File.WriteAllText(dir.File("plain-file"), "x");
         LocalStore.Open(Path.Combine(dir.File("plain-file"), "sub"));

@@ -44,7 +44,7 @@ public class ApeTests : ApeTest
     }
 
     [Fact]
-    public void TheThrowingApeReleasesOneBarrelEvery366Seconds()
+    public void The_throwing_ape_releases_one_barrel_every_366_seconds()
     {
         Load();
         var log = Run(40f);
@@ -57,7 +57,7 @@ public class ApeTests : ApeTest
     }
 
     [Fact]
-    public void AboutOneBarrelInTenIsBlueAndEachThrowDrawsOnce()
+    public void About_one_barrel_in_ten_is_blue_and_each_throw_draws_once()
     {
         Load();
         const int seed = 99;
@@ -74,7 +74,7 @@ public class ApeTests : ApeTest
     }
 
     [Fact]
-    public void OverManyThrowsTheBlueShareIsTenIn101()
+    public void Over_many_throws_the_blue_share_is_ten_in_101()
     {
         Load();
         Frames(2);
@@ -93,7 +93,7 @@ public class ApeTests : ApeTest
     }
 
     [Fact]
-    public void AReleasedBarrelIsOnTheMoveFromTheReleasePointWithTheApesSettings()
+    public void A_released_barrel_is_on_the_move_from_the_release_point_with_the_apes_settings()
     {
         Load();
         ape.canDropAtLadder = false;
@@ -118,7 +118,7 @@ public class ApeTests : ApeTest
     }
 
     [Fact]
-    public void MakeThenReleaseHoldsTheBarrelAtTheHandFirst()
+    public void Make_then_release_holds_the_barrel_at_the_hand_first()
     {
         Load();
         Frames(2);
@@ -139,7 +139,7 @@ public class ApeTests : ApeTest
     }
 
     [Fact]
-    public void TheDanceOnlyApeNeverThrowsAndAlternatesItsTwoAnimations()
+    public void The_dance_only_ape_never_throws_and_alternates_its_two_animations()
     {
         Load(canAttack: false);
         var skel = ape.GetComponent<SkeletonAnimation>();
@@ -164,7 +164,7 @@ public class ApeTests : ApeTest
     }
 
     [Fact]
-    public void TimeScaleZeroFreezesTheCycle()
+    public void Time_scale_zero_freezes_the_cycle()
     {
         Load();
         var log = Run(3f); // the first throw comes at 1.2 s, the second at 4.86 s
@@ -186,7 +186,7 @@ public class ApeTests : ApeTest
     }
 
     [Fact]
-    public void AlphaDieFadesTheApeOutOverThreeSeconds()
+    public void Alpha_die_fades_the_ape_out_over_three_seconds()
     {
         Load();
         Frames(2);
@@ -201,7 +201,7 @@ public class ApeTests : ApeTest
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TouchingTheApeKillsTheHeroUnlessItIsInvisible(bool invisible)
+    public void Touching_the_ape_kills_the_hero_unless_it_is_invisible(bool invisible)
     {
         Load();
         var hero = EngineObject.FindObjectOfType<TarvoController>();
@@ -219,7 +219,7 @@ public class ApeTests : ApeTest
     }
 
     [Fact]
-    public void TheSpriteApesClipMakesABarrelAtTheHandThenLetsItGo()
+    public void The_sprite_apes_clip_makes_a_barrel_at_the_hand_then_lets_it_go()
     {
         LoadFixture("ape-sprite");
         ape = EngineObject.FindObjectOfType<Grombal>();
@@ -252,7 +252,7 @@ public class ApeTests : ApeTest
     [InlineData(1, "Dance")]
     [InlineData(2, "Idle")]
     [InlineData(5, "Fall")]
-    public void TheSpriteApeShowsTheClipItsClipPlayChooses(int clipPlay, string state)
+    public void The_sprite_ape_shows_the_clip_its_clip_play_chooses(int clipPlay, string state)
     {
         LoadFixture("ape-sprite");
         ape = EngineObject.FindObjectOfType<Grombal>();

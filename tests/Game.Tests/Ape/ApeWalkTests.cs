@@ -19,7 +19,7 @@ public class ApeWalkTests : ApeTest
     }
 
     [Fact]
-    public void TheApeWalksWithItsBeltAndTurnsAtEachWall()
+    public void The_ape_walks_with_its_belt_and_turns_at_each_wall()
     {
         Load();
         Frames(30);
@@ -37,7 +37,7 @@ public class ApeWalkTests : ApeTest
     }
 
     [Fact]
-    public void EveryThirdWallAlsoReversesTheBottomFloor()
+    public void Every_third_wall_also_reverses_the_bottom_floor()
     {
         Load();
         int a0 = beltA.moveDirect, b0 = beltB.moveDirect;
@@ -53,7 +53,7 @@ public class ApeWalkTests : ApeTest
     }
 
     [Fact]
-    public void TimeScaleZeroFreezesTheWalk()
+    public void Time_scale_zero_freezes_the_walk()
     {
         Load();
         Frames(60);
@@ -67,7 +67,7 @@ public class ApeWalkTests : ApeTest
     }
 
     [Fact]
-    public void AnApeWithoutABeltIgnoresTheWalls()
+    public void An_ape_without_a_belt_ignores_the_walls()
     {
         Load();
         ape.bangtruyen = null;
@@ -77,7 +77,7 @@ public class ApeWalkTests : ApeTest
     }
 
     [Fact]
-    public void SettingTheSpeedToZeroStopsTheWalk()
+    public void Setting_the_speed_to_zero_stops_the_walk()
     {
         Load();
         Frames(60);

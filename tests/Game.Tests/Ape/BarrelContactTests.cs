@@ -36,7 +36,7 @@ public class BarrelContactTests : ApeTest
     }
 
     [Fact]
-    public void SmashedByTheHammerGives300AndAPuffAtTheHerosHeight()
+    public void Smashed_by_the_hammer_gives_300_and_a_puff_at_the_heros_height()
     {
         Load();
         hero.OnHammer();
@@ -58,7 +58,7 @@ public class BarrelContactTests : ApeTest
     }
 
     [Fact]
-    public void JumpingOverScores100OncePerPassWhenTheHeroIsBackOnItsFeet()
+    public void Jumping_over_scores_100_once_per_pass_when_the_hero_is_back_on_its_feet()
     {
         Load();
         var b = Spawn("Barrel", new Vector3(0f, -2.5f, 0f));
@@ -96,7 +96,7 @@ public class BarrelContactTests : ApeTest
     }
 
     [Fact]
-    public void AHeroThatDiesAfterGoingIntoTheZoneScoresNothing()
+    public void A_hero_that_dies_after_going_into_the_zone_scores_nothing()
     {
         Load();
         Spawn("Barrel", new Vector3(0f, -2.5f, 0f));
@@ -113,7 +113,7 @@ public class BarrelContactTests : ApeTest
     }
 
     [Fact]
-    public void TouchingTheHeroKillsAndRemovesTheBarrel()
+    public void Touching_the_hero_kills_and_removes_the_barrel()
     {
         Load();
         int score = gm.score;
@@ -126,7 +126,7 @@ public class BarrelContactTests : ApeTest
     }
 
     [Fact]
-    public void ABarrelTouchingAnInvisibleHeroVanishesWithoutPoints()
+    public void A_barrel_touching_an_invisible_hero_vanishes_without_points()
     {
         Load();
         Respawn();
@@ -147,7 +147,7 @@ public class BarrelContactTests : ApeTest
     [InlineData(End.DestroyZone, "Barrel", 0)]
     [InlineData(End.Hammer, "BarrelBlue", 0)]
     [InlineData(End.Hero, "BarrelBlue", 0)]
-    public void OnlyABlueBarrelInTheDestroyZoneLeavesAFireEnemy(End end, string template, int enemies)
+    public void Only_a_blue_barrel_in_the_destroy_zone_leaves_a_fire_enemy(End end, string template, int enemies)
     {
         Load();
         var marker = GameObject.FindObjectsOfType<Transform>(true).First(t => t.name == "FireMarker").gameObject;
@@ -182,7 +182,7 @@ public class BarrelContactTests : ApeTest
     }
 
     [Fact]
-    public void APushZoneGivesItsForceForOneStep()
+    public void A_push_zone_gives_its_force_for_one_step()
     {
         Load();
         var zone = new GameObject("Push");
@@ -204,7 +204,7 @@ public class BarrelContactTests : ApeTest
     }
 
     [Fact]
-    public void ABarrelPushedOutOfViewSidewaysIsRemovedAtOnce()
+    public void A_barrel_pushed_out_of_view_sideways_is_removed_at_once()
     {
         Load();
         var zone = new GameObject("Push");

@@ -15,7 +15,7 @@ public class BarrelJumpTests : ApeTest
     [InlineData(false, null, false)]
     [InlineData(true, 0.6f, false)]  // too late: running, the barrel is under the feet before they are up
     [InlineData(true, 3.6f, false)]  // far too early: down again before the barrel arrives
-    public void TheHeroCanJumpARollingBarrel(bool walkingToward, float? jumpAt, bool survives)
+    public void The_hero_can_jump_a_rolling_barrel(bool walkingToward, float? jumpAt, bool survives)
     {
         LoadFixture("jump");
         var hero = EngineObject.FindObjectOfType<TarvoController>();

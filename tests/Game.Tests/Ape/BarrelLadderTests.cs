@@ -45,7 +45,7 @@ public class BarrelLadderTests : ApeTest
     }
 
     [Fact]
-    public void ARollingBarrelDrawsOnceAtALadderTopAndDropsOn86OrMore()
+    public void A_rolling_barrel_draws_once_at_a_ladder_top_and_drops_on_86_or_more()
     {
         LoadFixture("barrels");
         Frames(2);
@@ -63,7 +63,7 @@ public class BarrelLadderTests : ApeTest
     }
 
     [Fact]
-    public void DropsComeAtFifteenIn101OverManySeeds()
+    public void Drops_come_at_fifteen_in_101_over_many_seeds()
     {
         LoadFixture("barrels");
         Frames(2);
@@ -80,7 +80,7 @@ public class BarrelLadderTests : ApeTest
     }
 
     [Fact]
-    public void NoDropWhenTheApeForbidsIt()
+    public void No_drop_when_the_ape_forbids_it()
     {
         LoadFixture("barrels");
         Frames(2);
@@ -90,7 +90,7 @@ public class BarrelLadderTests : ApeTest
     }
 
     [Fact]
-    public void ALandedBarrelRollsBackAtItsSavedSpeedOnTheGirderBelow()
+    public void A_landed_barrel_rolls_back_at_its_saved_speed_on_the_girder_below()
     {
         LoadFixture("barrels");
         Frames(2);
@@ -128,7 +128,7 @@ public class BarrelLadderTests : ApeTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AnAirborneBarrelSwitchesTheGirderBarrelPairOffOnlyWhenTheApeSaysSo(bool canIgnoreLayerGround)
+    public void An_airborne_barrel_switches_the_girder_barrel_pair_off_only_when_the_ape_says_so(bool canIgnoreLayerGround)
     {
         LoadFixture("barrels");
         Frames(2);
@@ -148,7 +148,7 @@ public class BarrelLadderTests : ApeTest
     }
 
     [Fact]
-    public void ARollingBarrelTurnsWithItsSpeedWhileItsScoreZoneStaysUpright()
+    public void A_rolling_barrel_turns_with_its_speed_while_its_score_zone_stays_upright()
     {
         LoadFixture("barrels");
         Frames(2);

@@ -36,7 +36,7 @@ public class HeroLifeTests : ApeTest
     private bool Invisible => (bool)typeof(TarvoController).GetField("invisible", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(hero)!;
 
     [Fact]
-    public void TwoBarrelsInOneFrameTakeOneLife()
+    public void Two_barrels_in_one_frame_take_one_life()
     {
         Load();
         int life = gm.Life;
@@ -53,7 +53,7 @@ public class HeroLifeTests : ApeTest
     }
 
     [Fact]
-    public void AFullDeathTipsShrinksAndComesBackAtTheStartAfterOneAndAHalfSeconds()
+    public void A_full_death_tips_shrinks_and_comes_back_at_the_start_after_one_and_a_half_seconds()
     {
         Load();
         hero.transform.position = start + new Vector3(2f, 0f, 0f);
@@ -87,7 +87,7 @@ public class HeroLifeTests : ApeTest
     }
 
     [Fact]
-    public void KillersWithinFiveSecondsOfARespawnDoNothingButFinishKillsAtOnce()
+    public void Killers_within_five_seconds_of_a_respawn_do_nothing_but_finish_kills_at_once()
     {
         Load();
         hero.PlayerDie(0f);
@@ -126,7 +126,7 @@ public class HeroLifeTests : ApeTest
     [InlineData(0, 2, true)]   // endless mode with lives left
     [InlineData(0, 1, false)]  // endless mode, last life: the dialogs take over
     [InlineData(1, 1, false)]  // any other mode stops at 0
-    public void RespawnDependsOnThePlayModeAndTheLivesLeft(int mode, int lives, bool comesBack)
+    public void Respawn_depends_on_the_play_mode_and_the_lives_left(int mode, int lives, bool comesBack)
     {
         Load();
         StaticStrings.MODEPLAY = mode;
@@ -145,7 +145,7 @@ public class HeroLifeTests : ApeTest
     }
 
     [Fact]
-    public void FreeModeKeepsRespawningWithLivesBelowZero()
+    public void Free_mode_keeps_respawning_with_lives_below_zero()
     {
         Load();
         StaticStrings.MODEPLAY = 2;
@@ -160,7 +160,7 @@ public class HeroLifeTests : ApeTest
     }
 
     [Fact]
-    public void AContinueBringsTheLastLifeBack()
+    public void A_continue_brings_the_last_life_back()
     {
         // the hero's side of a continue only: no house card may stand the game still under the rating request
         PluginService.adsEnabled = false;
@@ -178,7 +178,7 @@ public class HeroLifeTests : ApeTest
     }
 
     [Fact]
-    public void TheHammerEndsExactlyTenSecondsAfterItWasTaken()
+    public void The_hammer_ends_exactly_ten_seconds_after_it_was_taken()
     {
         Load();
         hero.OnHammer();
@@ -189,7 +189,7 @@ public class HeroLifeTests : ApeTest
     }
 
     [Fact]
-    public void DyingEndsTheHammerAndTheNextOneHasAFreshTimer()
+    public void Dying_ends_the_hammer_and_the_next_one_has_a_fresh_timer()
     {
         Load();
         hero.OnHammer();
@@ -207,7 +207,7 @@ public class HeroLifeTests : ApeTest
     }
 
     [Fact]
-    public void AHammerPickupArmsTheHeroOnlyWhenItHoldsNone()
+    public void A_hammer_pickup_arms_the_hero_only_when_it_holds_none()
     {
         Load();
         var pickups = new List<GameObject>();
@@ -238,7 +238,7 @@ public class HeroLifeTests : ApeTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AStompBouncesAtThreeQuartersOfTheJumpSpeed(bool inTheAir)
+    public void A_stomp_bounces_at_three_quarters_of_the_jump_speed(bool inTheAir)
     {
         Load();
         if (inTheAir)
@@ -254,7 +254,7 @@ public class HeroLifeTests : ApeTest
     }
 
     [Fact]
-    public void ASlipperyLevelsRespawnedHeroStartsFromSpeedZero()
+    public void A_slippery_levels_respawned_hero_starts_from_speed_zero()
     {
         Load();
         hero.canSlide = true;
@@ -270,7 +270,7 @@ public class HeroLifeTests : ApeTest
     }
 
     [Fact]
-    public void OnAnOrdinaryLevelTheRespawnedHeroHasItsWalkingSpeed()
+    public void On_an_ordinary_level_the_respawned_hero_has_its_walking_speed()
     {
         Load();
         hero.PlayerDie(0f);
@@ -279,7 +279,7 @@ public class HeroLifeTests : ApeTest
     }
 
     [Fact]
-    public void TheHammerColliderShowsAndHidesByTurns()
+    public void The_hammer_collider_shows_and_hides_by_turns()
     {
         Load();
         Assert.False(hero.colliderHammer.activeSelf);
@@ -292,7 +292,7 @@ public class HeroLifeTests : ApeTest
     }
 
     [Fact]
-    public void ACompletedLevelMakesTheHeroImmortal()
+    public void A_completed_level_makes_the_hero_immortal()
     {
         Load();
         gm.levelComplete = true;
@@ -304,7 +304,7 @@ public class HeroLifeTests : ApeTest
     }
 
     [Fact]
-    public void WithTheHammerTheColliderStrikesEverySecondFrameStandingOrRunningAndNotInTheAir()
+    public void With_the_hammer_the_collider_strikes_every_second_frame_standing_or_running_and_not_in_the_air()
     {
         Load();
         hero.OnHammer();
@@ -326,7 +326,7 @@ public class HeroLifeTests : ApeTest
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)] // dying: the hammer stays where it lies, and the hero comes back without one
-    public void AHammerPickupArmsALivingHeroOnly(bool dying, bool taken)
+    public void A_hammer_pickup_arms_a_living_hero_only(bool dying, bool taken)
     {
         Load();
         if (dying) hero.PlayerDie(gm.delayDieBeforeStartAgain);

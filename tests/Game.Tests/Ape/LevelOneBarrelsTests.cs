@@ -17,7 +17,7 @@ public class LevelOneBarrelsTests : ApeTest
     }
 
     [Fact]
-    public void ThreeMinutesWithoutInput()
+    public void Three_minutes_without_input()
     {
         string dir = Path.Combine(Path.GetTempPath(), "gh-level1-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);

@@ -25,7 +25,7 @@ public class CartTests : GameTest
         floor.GetComponentsInChildren<Xeda>().ToList();
 
     [Fact]
-    public void AFloorWhoseCartsNeverArriveStopsAtItsMaximum()
+    public void A_floor_whose_carts_never_arrive_stops_at_its_maximum()
     {
         var floor = Load("Loop");
         int most = 0;
@@ -46,7 +46,7 @@ public class CartTests : GameTest
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void CartsStartAtTheFloorsEnds(bool appearRandomAt)
+    public void Carts_start_at_the_floors_ends(bool appearRandomAt)
     {
         var floor = Load("Loop");
         floor.appearRandomAt = appearRandomAt;
@@ -77,7 +77,7 @@ public class CartTests : GameTest
     [Theory]
     [InlineData(0.05f, -3f, "MinPos")]   // moving right past the far end: back at the near end, at its height
     [InlineData(-0.05f, 2f, "MaxPos")]   // left of the near end: at the far end
-    public void ACartPastAnEndComesBackAtTheOtherEnd(float beyond, float y, string end)
+    public void A_cart_past_an_end_comes_back_at_the_other_end(float beyond, float y, string end)
     {
         var floor = Load("Loop");
         floor.minTime = floor.maxTime = 1000f;
@@ -94,7 +94,7 @@ public class CartTests : GameTest
     }
 
     [Fact]
-    public void ACartRidesItsBeltThenFallsIntoTheDestroyZoneAndLeavesInSmoke()
+    public void A_cart_rides_its_belt_then_falls_into_the_destroy_zone_and_leaves_in_smoke()
     {
         var floor = Load("Drop");
         floor.maxNumberXeda = 1;
@@ -119,7 +119,7 @@ public class CartTests : GameTest
     /// floor soon stopped. Every cart now leaves and the floor keeps sending them.
     /// </summary>
     [Fact]
-    public void AZoneWithManyChildrenStillTakesEveryCart()
+    public void A_zone_with_many_children_still_takes_every_cart()
     {
         var floor = Load("Drop");
         floor.maxNumberXeda = 3;
@@ -158,7 +158,7 @@ public class CartTests : GameTest
     }
 
     [Fact]
-    public void AboutOneCartInSevenReleasesAFireEnemy()
+    public void About_one_cart_in_seven_releases_a_fire_enemy()
     {
         var floor = Load("Drop", seed: 3);
         floor.xeda.GetComponent<Xeda>().maxFireEnemies = 10000;
@@ -173,7 +173,7 @@ public class CartTests : GameTest
     }
 
     [Fact]
-    public void AReleasedFireEnemyRisesOutOfTheZoneStepsAsideAndWalks()
+    public void A_released_fire_enemy_rises_out_of_the_zone_steps_aside_and_walks()
     {
         var floor = Load("Drop", seed: 5);
         float riseTo = zone.Find("MaxHigh").position.y;
@@ -213,7 +213,7 @@ public class CartTests : GameTest
     }
 
     [Fact]
-    public void AZoneWithItsFillOfFireEnemiesEndsEveryCartInSmoke()
+    public void A_zone_with_its_fill_of_fire_enemies_ends_every_cart_in_smoke()
     {
         var floor = Load("Drop", seed: 2);
         int cap = floor.xeda.GetComponent<Xeda>().maxFireEnemies;
@@ -227,7 +227,7 @@ public class CartTests : GameTest
     }
 
     [Fact]
-    public void ACartKillsTheHero()
+    public void A_cart_kills_the_hero()
     {
         Load("Loop");
         var hero = EngineObject.FindObjectOfType<TarvoController>();

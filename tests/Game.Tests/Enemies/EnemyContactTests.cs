@@ -55,7 +55,7 @@ public class EnemyContactTests : EnemyTest
     }
 
     [Fact]
-    public void AnEnemyThatCannotBeStompedKillsTheHeroWhoLandsOnIt()
+    public void An_enemy_that_cannot_be_stomped_kills_the_hero_who_lands_on_it()
     {
         Load();
         var e = StandingEnemy("Walker");
@@ -67,7 +67,7 @@ public class EnemyContactTests : EnemyTest
     }
 
     [Fact]
-    public void WalkingIntoAWalkerKillsTheHeroAndTheWalkerStandsThreeSeconds()
+    public void Walking_into_a_walker_kills_the_hero_and_the_walker_stands_three_seconds()
     {
         Load();
         var e = SpawnEnemy("Walker", -5f, FloorTop + 0.02f, faceLeft: true);
@@ -91,7 +91,7 @@ public class EnemyContactTests : EnemyTest
     }
 
     [Fact]
-    public void AnInvisibleHeroSurvivesButTheEnemyStillStops()
+    public void An_invisible_hero_survives_but_the_enemy_still_stops()
     {
         Load();
         // a respawn leaves the hero invisible for a while
@@ -106,7 +106,7 @@ public class EnemyContactTests : EnemyTest
     }
 
     [Fact]
-    public void TheScoreZonePaysOncePerEntry()
+    public void The_score_zone_pays_once_per_entry()
     {
         Load();
         var e = StandingEnemy("Walker");
@@ -148,7 +148,7 @@ public class EnemyContactTests : EnemyTest
     }
 
     [Fact]
-    public void AStompedEnemyThatComesBackWalksAgainAfterItsTime()
+    public void A_stomped_enemy_that_comes_back_walks_again_after_its_time()
     {
         Load();
         var e = StandingEnemy("Walker");
@@ -167,7 +167,7 @@ public class EnemyContactTests : EnemyTest
     }
 
     [Fact]
-    public void AWalkerTurnsBackAtTheEndOfItsGirder()
+    public void A_walker_turns_back_at_the_end_of_its_girder()
     {
         Load();
         var e = SpawnEnemy("Walker", 4f, UpperTop + 0.02f);
@@ -183,7 +183,7 @@ public class EnemyContactTests : EnemyTest
     }
 
     [Fact]
-    public void AFlameKillsTheHeroWhoWalksIntoIt()
+    public void A_flame_kills_the_hero_who_walks_into_it()
     {
         Load();
         Spawn("Flame", new Vector3(-5.5f, FloorTop, 0f));

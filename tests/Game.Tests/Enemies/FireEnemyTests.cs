@@ -33,7 +33,7 @@ public class FireEnemyTests : EnemyTest
     private static List<EnemyControllerBase> Walking(List<EnemyControllerBase> crowd) => crowd.Where(e => e.DirClimb == 0).ToList();
 
     [Fact]
-    public void AboutOneInFiveClimbsWithOneDrawPerLadderAndDirection()
+    public void About_one_in_five_climbs_with_one_draw_per_ladder_and_direction()
     {
         Rand.InitState(5);
         Load();
@@ -65,7 +65,7 @@ public class FireEnemyTests : EnemyTest
     [Theory]
     [InlineData(1)]
     [InlineData(-1)]
-    public void AClimbingFireEnemyGetsOffAtTheOtherGirderAndWalksOn(int dir)
+    public void A_climbing_fire_enemy_gets_off_at_the_other_girder_and_walks_on(int dir)
     {
         Load();
         float y = dir == 1 ? FloorTop : UpperTop;
@@ -85,7 +85,7 @@ public class FireEnemyTests : EnemyTest
     }
 
     [Fact]
-    public void AFireEnemyTurnsBackAtRandomEveryFiveToNineSecondsAboutHalfTheTime()
+    public void A_fire_enemy_turns_back_at_random_every_five_to_nine_seconds_about_half_the_time()
     {
         Rand.InitState(3);
         Load();
@@ -108,7 +108,7 @@ public class FireEnemyTests : EnemyTest
     }
 
     [Fact]
-    public void TheSpawnerAddsExactlyOneFireEnemyAfterItsTime()
+    public void The_spawner_adds_exactly_one_fire_enemy_after_its_time()
     {
         Load();
         var spawner = Spawn("FireEnemySpawner", new Vector3(-6f, FloorTop + 0.3f, 0f)).GetComponent<FireEnemy>();
@@ -126,7 +126,7 @@ public class FireEnemyTests : EnemyTest
     }
 
     [Fact]
-    public void TheSpawnerWaitsThirtySecondsByDefault()
+    public void The_spawner_waits_thirty_seconds_by_default()
     {
         Load();
         var spawner = Spawn("FireEnemySpawner", new Vector3(-6f, FloorTop + 0.3f, 0f)).GetComponent<FireEnemy>();

@@ -30,7 +30,7 @@ public class IcicleTests : EnemyTest
     }
 
     [Fact]
-    public void AFallingIcicleKillsTheHeroAndVanishes()
+    public void A_falling_icicle_kills_the_hero_and_vanishes()
     {
         Load();
         var ice = Hang(-7f);
@@ -41,7 +41,7 @@ public class IcicleTests : EnemyTest
     }
 
     [Fact]
-    public void AFallingIcicleKillsAnEnemyWithoutPoints()
+    public void A_falling_icicle_kills_an_enemy_without_points()
     {
         Load();
         var e = SpawnEnemy("Walker", 4f, FloorTop + 0.02f);
@@ -59,7 +59,7 @@ public class IcicleTests : EnemyTest
     }
 
     [Fact]
-    public void AFallingIcicleBreaksOnTheGirderBelow()
+    public void A_falling_icicle_breaks_on_the_girder_below()
     {
         Load();
         var ice = Hang(7f);

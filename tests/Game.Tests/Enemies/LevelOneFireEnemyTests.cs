@@ -7,7 +7,7 @@ namespace GirderHero.Tests.Enemies;
 public class LevelOneFireEnemyTests : GameTest
 {
     [Fact]
-    public void ABlueBarrelInTheDrumLeavesAFireEnemyThatWalksTheGirders()
+    public void A_blue_barrel_in_the_drum_leaves_a_fire_enemy_that_walks_the_girders()
     {
         StaticStrings.MODEPLAY = 2;
         SceneManager.LoadScene(1);

@@ -13,7 +13,7 @@ public class ExitGateTests : GoalTest
     private static GameObject FindInactive(string name) => Engine.AllObjects.First(o => o.name == name);
 
     [Fact]
-    public void TheHeartPaysOnceAndRevealsTheGate()
+    public void The_heart_pays_once_and_reveals_the_gate()
     {
         Load("exit-gate");
         var heart = EngineObject.FindObjectOfType<Heart>();
@@ -31,7 +31,7 @@ public class ExitGateTests : GoalTest
     [Theory]
     [InlineData(false)] // walking right, into the doorway from its left
     [InlineData(true)]  // facing left, from its right
-    public void TheHeroSinksHisHeightAndTheLevelEnds(bool goLeft)
+    public void The_hero_sinks_his_height_and_the_level_ends(bool goLeft)
     {
         Load("exit-gate");
         Gate.SetActive(true);

@@ -51,7 +51,7 @@ public class GateFinaleTests : GoalTest
     [InlineData(Start.HeroAtGate)]
     [InlineData(Start.Princess)]
     [InlineData(Start.BothAndAgain)]
-    public void TheFinaleRunsItsStepsOnceAndEndsTheLevel(Start how)
+    public void The_finale_runs_its_steps_once_and_ends_the_level(Start how)
     {
         LoadFinale();
         float t0 = StartFinale(how);
@@ -91,7 +91,7 @@ public class GateFinaleTests : GoalTest
     }
 
     [Fact]
-    public void WithoutAGateTheApeDancesOneSecondThenClimbs()
+    public void Without_a_gate_the_ape_dances_one_second_then_climbs()
     {
         LoadFinale();
         finale.gate = null;
@@ -106,7 +106,7 @@ public class GateFinaleTests : GoalTest
     }
 
     [Fact]
-    public void TheHeroAtTheGateAfterTheLevelIsCompleteStartsNothing()
+    public void The_hero_at_the_gate_after_the_level_is_complete_starts_nothing()
     {
         LoadFinale();
         gm.levelComplete = true;

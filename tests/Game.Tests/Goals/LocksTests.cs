@@ -21,7 +21,7 @@ public class LocksTests : GoalTest
     private static int LocksLeft => EngineObject.FindObjectsOfType<LockLevel4>().Length;
 
     [Fact]
-    public void EachLockPaysOnceAndTheThirdStartsTheFinale()
+    public void Each_lock_pays_once_and_the_third_starts_the_finale()
     {
         LoadLocks();
         Assert.Equal(3, locks.locks.Length);
@@ -48,7 +48,7 @@ public class LocksTests : GoalTest
     }
 
     [Fact]
-    public void TheApeFallsUpsideDownFadesAndTheLineComesDownOnce()
+    public void The_ape_falls_upside_down_fades_and_the_line_comes_down_once()
     {
         LoadLocks();
         var anim = ape.GetComponent<Animator>();

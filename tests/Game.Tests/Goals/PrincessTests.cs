@@ -21,7 +21,7 @@ public class PrincessTests : GoalTest
     private GameObject Dialog => gm.levelCompleted;
 
     [Fact]
-    public void HerHelpSignBlinksEvery0833Seconds()
+    public void Her_help_sign_blinks_every_0833_seconds()
     {
         LoadPrincess();
         var sign = princess.help;
@@ -40,7 +40,7 @@ public class PrincessTests : GoalTest
     [Theory]
     [InlineData(-3f, false, -1f)] // from her left she turns left
     [InlineData(5f, true, 1f)]    // from her right she faces right
-    public void TheHeroReachingHerTurnsHerAndPlaysHerHeart(float heroX, bool goLeft, float facing)
+    public void The_hero_reaching_her_turns_her_and_plays_her_heart(float heroX, bool goLeft, float facing)
     {
         LoadPrincess();
         hero.transform.position = new Vector3(heroX, -3.75f, 0f);
@@ -57,7 +57,7 @@ public class PrincessTests : GoalTest
     }
 
     [Fact]
-    public void TheLevelEndsOneRealSecondAfterTheTouchEvenAtTimeScaleZero()
+    public void The_level_ends_one_real_second_after_the_touch_even_at_time_scale_zero()
     {
         LoadPrincess();
         Assert.True(WalkUntil(false, Reached));
@@ -78,7 +78,7 @@ public class PrincessTests : GoalTest
     [InlineData(Killer.InstantDeath)]
     [InlineData(Killer.Barrel)]
     [InlineData(Killer.Finish)]
-    public void FromTheTouchOnTheHeroCannotDie(Killer killer)
+    public void From_the_touch_on_the_hero_cannot_die(Killer killer)
     {
         LoadPrincess();
         Assert.True(WalkUntil(false, Reached));
@@ -115,7 +115,7 @@ public class PrincessTests : GoalTest
     }
 
     [Fact]
-    public void OnceWonTheTimerStopsAndCannotRunOut()
+    public void Once_won_the_timer_stops_and_cannot_run_out()
     {
         LoadPrincess();
         gm.timePlay = 0.5f;

@@ -8,7 +8,7 @@ namespace GirderHero.Tests.Hazards;
 public class HazardTests : HazardTest
 {
     [Fact]
-    public void TheTrapSnapsShutHoldsTheHeroAndStaysArmed()
+    public void The_trap_snaps_shut_holds_the_hero_and_stays_armed()
     {
         Load();
         var trap = Get<Trap>("Trap");
@@ -30,7 +30,7 @@ public class HazardTests : HazardTest
     }
 
     [Fact]
-    public void APlantSinksOneAndAFifthOfItsHeightAndRestsThreeSecondsAtEachEnd()
+    public void A_plant_sinks_one_and_a_fifth_of_its_height_and_rests_three_seconds_at_each_end()
     {
         Load();
         var plant = Get<PirhanaPlants>("Plant/Biter");
@@ -57,7 +57,7 @@ public class HazardTests : HazardTest
     }
 
     [Fact]
-    public void APlantBitesOnceAndGoesOnMoving()
+    public void A_plant_bites_once_and_goes_on_moving()
     {
         Load();
         var col = Get<BoxCollider2D>("Plant/Biter");
@@ -72,7 +72,7 @@ public class HazardTests : HazardTest
     }
 
     [Fact]
-    public void DeadlyGroundDrawsTheHeroBehindTheSceneryUntilItComesBack()
+    public void Deadly_ground_draws_the_hero_behind_the_scenery_until_it_comes_back()
     {
         Load();
         var look = hero.GetComponent<MeshRenderer>();
@@ -87,7 +87,7 @@ public class HazardTests : HazardTest
     }
 
     [Fact]
-    public void TheBottomLimitPutsTheHeroBackAtItsStartAtOnce()
+    public void The_bottom_limit_puts_the_hero_back_at_its_start_at_once()
     {
         Load();
         var start = Field<Vector3>(hero, "startPoint");
@@ -104,7 +104,7 @@ public class HazardTests : HazardTest
 
     [Theory]
     [MemberData(nameof(Fallers))]
-    public void TheBottomLimitRemovesWhatFallsOutOfTheLevel(string kind)
+    public void The_bottom_limit_removes_what_falls_out_of_the_level(string kind)
     {
         Load();
         GameObject faller;

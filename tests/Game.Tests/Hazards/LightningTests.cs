@@ -25,7 +25,7 @@ public class LightningTests : HazardTest
     }
 
     [Fact]
-    public void SteadyLightningIsOnFromTheStartAndNeverChanges()
+    public void Steady_lightning_is_on_from_the_start_and_never_changes()
     {
         Load();
         var (first, changes) = Watch("SteadyLightning", 12f);
@@ -34,7 +34,7 @@ public class LightningTests : HazardTest
     }
 
     [Fact]
-    public void BlinkingLightningIsOnThreeSecondsThenOffOneAndAHalfStartingOn()
+    public void Blinking_lightning_is_on_three_seconds_then_off_one_and_a_half_starting_on()
     {
         Load();
         float t0 = Time.time - 2 * (float)Frame60; // the level began two frames ago
@@ -50,7 +50,7 @@ public class LightningTests : HazardTest
     }
 
     [Fact]
-    public void BlinkingLightningKillsOnlyWhileOn()
+    public void Blinking_lightning_kills_only_while_on()
     {
         Load();
         // in the off phase the hero stands in it unharmed, until it comes back on
@@ -64,7 +64,7 @@ public class LightningTests : HazardTest
     }
 
     [Fact]
-    public void SteadyLightningKillsWithTheLevelsDeathDelay()
+    public void Steady_lightning_kills_with_the_levels_death_delay()
     {
         Load();
         PutHero(-14f);
@@ -77,7 +77,7 @@ public class LightningTests : HazardTest
     }
 
     [Fact]
-    public void TheKeySwitchFadesItsLightningOutAndTheHeroWalksThrough()
+    public void The_key_switch_fades_its_lightning_out_and_the_hero_walks_through()
     {
         Load();
         var key = Get<TrapKey>("KeySwitch");
@@ -100,7 +100,7 @@ public class LightningTests : HazardTest
     }
 
     [Fact]
-    public void ASpentKeySwitchIsSilentAndChangesNothing()
+    public void A_spent_key_switch_is_silent_and_changes_nothing()
     {
         Load();
         PutHero(-6f);
@@ -115,7 +115,7 @@ public class LightningTests : HazardTest
     }
 
     [Fact]
-    public void ABlinkingLightningTurnedOffByItsSwitchStaysOff()
+    public void A_blinking_lightning_turned_off_by_its_switch_stays_off()
     {
         Load();
         var key = Get<TrapKey>("KeySwitch");

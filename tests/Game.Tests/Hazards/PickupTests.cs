@@ -7,7 +7,7 @@ namespace GirderHero.Tests.Hazards;
 public class PickupTests : HazardTest
 {
     [Fact]
-    public void AHeroHoldingAHammerLeavesASecondOneWhereItLies()
+    public void A_hero_holding_a_hammer_leaves_a_second_one_where_it_lies()
     {
         Load();
         hero.OnHammer();
@@ -18,7 +18,7 @@ public class PickupTests : HazardTest
     }
 
     [Fact]
-    public void AHeroWithoutAHammerTakesIt()
+    public void A_hero_without_a_hammer_takes_it()
     {
         Load();
         PutHero(0.5f);
@@ -40,7 +40,7 @@ public class PickupTests : HazardTest
     [InlineData("BlockHigh", "FlowerHigh")]
     [InlineData("BlockZero", "FlowerZero")]
     [InlineData("BlockLow", "FlowerLow")]
-    public void ABlockBumpsByAFifthInTenthStepsThenReleasesItsFlower(string blockName, string flowerName)
+    public void A_block_bumps_by_a_fifth_in_tenth_steps_then_releases_its_flower(string blockName, string flowerName)
     {
         Load();
         var block = Obj(blockName);
@@ -74,7 +74,7 @@ public class PickupTests : HazardTest
     }
 
     [Fact]
-    public void ASpentBlockDoesNothingAndItsFlowerComesOnce()
+    public void A_spent_block_does_nothing_and_its_flower_comes_once()
     {
         Load();
         var block = Obj("BlockLow");
@@ -94,7 +94,7 @@ public class PickupTests : HazardTest
     }
 
     [Fact]
-    public void AFlowerShownAtStartLiesStillAndScoresWhenTaken()
+    public void A_flower_shown_at_start_lies_still_and_scores_when_taken()
     {
         Load();
         var flower = Obj("LyingFlower");
@@ -114,7 +114,7 @@ public class PickupTests : HazardTest
     }
 
     [Fact]
-    public void AHintShowsWhileTheHeroStandsInItsArea()
+    public void A_hint_shows_while_the_hero_stands_in_its_area()
     {
         Load();
         var bubble = Obj("SwitchHint").transform.Find("Bubble").gameObject;
@@ -128,7 +128,7 @@ public class PickupTests : HazardTest
     }
 
     [Fact]
-    public void AHintWhoseKeyIsGoneGoesOnTheNextFrame()
+    public void A_hint_whose_key_is_gone_goes_on_the_next_frame()
     {
         Load();
         EngineObject.Destroy(Obj("KeySwitch"));
@@ -139,7 +139,7 @@ public class PickupTests : HazardTest
     }
 
     [Fact]
-    public void AHintGoesOnceItsSwitchIsSpent()
+    public void A_hint_goes_once_its_switch_is_spent()
     {
         Load();
         Frames(30);

@@ -38,7 +38,7 @@ public class BeltCarryTests : HeroTest
     }
 
     [Fact]
-    public void BeltCarriesTheHeroItsSpeedEveryStep()
+    public void Belt_carries_the_hero_its_speed_every_step()
     {
         Load(new Vector2(-3f, -1f));
         var (moved, signs) = Track(60);
@@ -48,7 +48,7 @@ public class BeltCarryTests : HeroTest
     }
 
     [Fact]
-    public void CarryFollowsAReversalAtTheNextStep()
+    public void Carry_follows_a_reversal_at_the_next_step()
     {
         Load(new Vector2(-3f, -1f));
         Track(20);
@@ -62,7 +62,7 @@ public class BeltCarryTests : HeroTest
     }
 
     [Fact]
-    public void BeltAuthoredLeftwardCarriesLeftFromTheStart()
+    public void Belt_authored_leftward_carries_left_from_the_start()
     {
         Load(new Vector2(2f, 1.8f));
         Assert.Equal(-1, upper.colliderBangTruyen.directMove);
@@ -72,7 +72,7 @@ public class BeltCarryTests : HeroTest
     }
 
     [Fact]
-    public void CarryStopsInTheAirAndStartsAgainOnLanding()
+    public void Carry_stops_in_the_air_and_starts_again_on_landing()
     {
         Load(new Vector2(-3f, -1f));
         Track(10);
@@ -86,7 +86,7 @@ public class BeltCarryTests : HeroTest
     }
 
     [Fact]
-    public void LosingGroundWhileStillOnTheBeltStopsTheCarryUntilTheContactBeginsAnew()
+    public void Losing_ground_while_still_on_the_belt_stops_the_carry_until_the_contact_begins_anew()
     {
         Load(new Vector2(-3f, -1f));
         Track(10);

@@ -54,7 +54,7 @@ public class BeltTests : HeroTest
         Assert.True(Math.Abs(expected - actual) <= tolerance, $"expected {expected}, found {actual}");
 
     [Fact]
-    public void OneUnitWideBeltHasFourteenTopBallsTheLastOnTheEndPoint()
+    public void One_unit_wide_belt_has_fourteen_top_balls_the_last_on_the_end_point()
     {
         var belt = Belt(1.0f, 0.2f, speedMove: 0f); // still: only the layout
         Frames(1);
@@ -102,7 +102,7 @@ public class BeltTests : HeroTest
     }
 
     [Fact]
-    public void FlatBeltHasOneBallOnEachCapTurnedNinetyDegrees()
+    public void Flat_belt_has_one_ball_on_each_cap_turned_ninety_degrees()
     {
         var belt = Belt(1.0f, 0f, speedMove: 0f);
         Frames(1);
@@ -119,7 +119,7 @@ public class BeltTests : HeroTest
     }
 
     [Fact]
-    public void BeltNarrowerThanABallHasTwoBallsOnEachRunOnTheEndPoints()
+    public void Belt_narrower_than_a_ball_has_two_balls_on_each_run_on_the_end_points()
     {
         var belt = Belt(0.05f, 0.1f, speedMove: 0f);
         Frames(1);
@@ -135,7 +135,7 @@ public class BeltTests : HeroTest
     }
 
     [Fact]
-    public void ChangeDirectMoveTwiceRestoresBeltSurfaceAndBalls()
+    public void Change_direct_move_twice_restores_belt_surface_and_balls()
     {
         var belt = Belt(2f, 0.2f);
         Frames(1);
@@ -152,7 +152,7 @@ public class BeltTests : HeroTest
     }
 
     [Fact]
-    public void BallsCirculateClockwiseAFixedStepAndReverseAtTheirNextStep()
+    public void Balls_circulate_clockwise_a_fixed_step_and_reverse_at_their_next_step()
     {
         var belt = Belt(2f, 0.2f);
         Frames(1);
@@ -188,7 +188,7 @@ public class BeltTests : HeroTest
     }
 
     [Fact]
-    public void BallOnTheCentreLineDoesNotMove()
+    public void Ball_on_the_centre_line_does_not_move()
     {
         var belt = Belt(2f, 0.2f);
         Frames(1);
@@ -200,7 +200,7 @@ public class BeltTests : HeroTest
     }
 
     [Fact]
-    public void StillBeltMovesNoBall()
+    public void Still_belt_moves_no_ball()
     {
         var belt = Belt(2f, 0.2f, speedMove: 0f);
         Frames(1);
@@ -210,7 +210,7 @@ public class BeltTests : HeroTest
     }
 
     [Fact]
-    public void SurfaceTakesTheBeltsSpeedAndAuthoredLeftwardDirection()
+    public void Surface_takes_the_belts_speed_and_authored_leftward_direction()
     {
         var belt = Belt(2f, 0.2f, moveDirect: -1, speedMove: 0.02f);
         Assert.Equal(-1, belt.colliderBangTruyen.directMove);

@@ -13,7 +13,7 @@ public class PressCounter : Behaviour
 public class ButtonLongPressTests : HeroTest
 {
     [Fact]
-    public void HeldElementCallsEveryFrameAndOnceOnRelease()
+    public void Held_element_calls_every_frame_and_once_on_release()
     {
         LoadFixture("long-press");
         var counter = GameObject.Find("Counter").GetComponent<PressCounter>();
@@ -36,7 +36,7 @@ public class ButtonLongPressTests : HeroTest
     }
 
     [Fact]
-    public void TouchBesideTheElementCallsNothing()
+    public void Touch_beside_the_element_calls_nothing()
     {
         LoadFixture("long-press");
         var counter = GameObject.Find("Counter").GetComponent<PressCounter>();

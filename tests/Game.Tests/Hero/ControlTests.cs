@@ -49,7 +49,7 @@ public class ControlTests : HeroTest
     }
 
     [Fact]
-    public void HoldingADirectionWalksAndLiftingStops()
+    public void Holding_a_direction_walks_and_lifting_stops()
     {
         Load();
         InputFeed.FingerDown(1, ScreenOf("Right"));
@@ -63,7 +63,7 @@ public class ControlTests : HeroTest
     }
 
     [Fact]
-    public void FingerSlidingOffADirectionKeepsItHeldUntilSomeTouchEnds()
+    public void Finger_sliding_off_a_direction_keeps_it_held_until_some_touch_ends()
     {
         Load();
         var right = Button("Right");
@@ -92,7 +92,7 @@ public class ControlTests : HeroTest
     }
 
     [Fact]
-    public void LiftingAnyFingerReleasesEveryHeldButtonAndTheRemainingFingerPressesAgain()
+    public void Lifting_any_finger_releases_every_held_button_and_the_remaining_finger_presses_again()
     {
         Load();
         var left = Button("Left");
@@ -109,7 +109,7 @@ public class ControlTests : HeroTest
     }
 
     [Fact]
-    public void TwoFingersOnOneButtonSendTwoHoldsPerStep()
+    public void Two_fingers_on_one_button_send_two_holds_per_step()
     {
         Load();
         var left = Button("Left");
@@ -126,7 +126,7 @@ public class ControlTests : HeroTest
     }
 
     [Fact]
-    public void JumpButtonHeldJumpsOnce()
+    public void Jump_button_held_jumps_once()
     {
         Load();
         var jump = Button("Jump");
@@ -152,7 +152,7 @@ public class ControlTests : HeroTest
     [Theory]
     [InlineData(true)]   // the finger lands in a frame without a physics step
     [InlineData(false)]  // it lifts in such a frame
-    public void OneFrameTapOnJumpIsSeen(bool beginsStepless)
+    public void One_frame_tap_on_jump_is_seen(bool beginsStepless)
     {
         Load();
         var jump = Button("Jump");
@@ -173,7 +173,7 @@ public class ControlTests : HeroTest
     }
 
     [Fact]
-    public void OneFrameTapOnADirectionEndingWithoutAStepStillStops()
+    public void One_frame_tap_on_a_direction_ending_without_a_step_still_stops()
     {
         Load();
         var right = Button("Right");
@@ -191,7 +191,7 @@ public class ControlTests : HeroTest
     }
 
     [Fact]
-    public void WhileGameTimeStandsStillTapsPressNothingButEndsStillRelease()
+    public void While_game_time_stands_still_taps_press_nothing_but_ends_still_release()
     {
         Load();
         var right = Button("Right");
@@ -213,7 +213,7 @@ public class ControlTests : HeroTest
     }
 
     [Fact]
-    public void CancelledTouchSendsNothing()
+    public void Cancelled_touch_sends_nothing()
     {
         Load();
         var right = Button("Right");
@@ -235,7 +235,7 @@ public class ControlTests : HeroTest
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(720, 1280)]
-    public void ButtonsLieInsideTheViewApartFromEachOther(int width, int height)
+    public void Buttons_lie_inside_the_view_apart_from_each_other(int width, int height)
     {
         Screen.SetSize(width, height);
         Load();
@@ -262,7 +262,7 @@ public class ControlTests : HeroTest
     }
 
     [Fact]
-    public void ButtonsFollowTheCamera()
+    public void Buttons_follow_the_camera()
     {
         Load();
         var before = WorldBox("Jump").center;
@@ -279,7 +279,7 @@ public class ControlTests : HeroTest
     [InlineData("Up")]
     [InlineData("Down")]
     [InlineData("Jump")]
-    public void ATouchOnAButtonPressesThatButtonOnly(string name)
+    public void A_touch_on_a_button_presses_that_button_only(string name)
     {
         Load();
         InputFeed.FingerDown(1, ScreenOf(name));
@@ -296,7 +296,7 @@ public class ControlTests : HeroTest
     [Theory]
     [InlineData("Left")]
     [InlineData("Jump")] // its image is on the button itself
-    public void ButtonsShowSeeThroughUntilAFingerHoldsThem(string name)
+    public void Buttons_show_see_through_until_a_finger_holds_them(string name)
     {
         Load();
         float released = GameObject.Find("Controls").GetComponent<ControlLayout>().releasedAlpha;
@@ -311,7 +311,7 @@ public class ControlTests : HeroTest
     }
 
     [Fact]
-    public void WhileKeysSteerTheButtonsFadeAwayAndTheFirstTouchBringsThemBack()
+    public void While_keys_steer_the_buttons_fade_away_and_the_first_touch_brings_them_back()
     {
         Load();
         var layout = GameObject.Find("Controls").GetComponent<ControlLayout>();
@@ -339,7 +339,7 @@ public class ControlTests : HeroTest
     [InlineData("Up")]
     [InlineData("Down")]
     [InlineData("Jump")]
-    public void BoundControlHoldsATouchOnItsButton(string name)
+    public void Bound_control_holds_a_touch_on_its_button(string name)
     {
         Load();
         var at = GirderHero.Platform.Hosting.ScreenLocator.Control(name);

@@ -35,7 +35,7 @@ public class HeroAnimationTests : HeroTest
     }
 
     [Fact]
-    public void SkeletalHeroPlaysTheAnimationOfEachSituation()
+    public void Skeletal_hero_plays_the_animation_of_each_situation()
     {
         Load("hero-ground", 4f);
         Assert.Equal(("idle", true, 1f), Skeletal());
@@ -84,7 +84,7 @@ public class HeroAnimationTests : HeroTest
     }
 
     [Fact]
-    public void SwitchingToThePlayingAnimationKeepsItsTimeScale()
+    public void Switching_to_the_playing_animation_keeps_its_time_scale()
     {
         Load("hero-ground", 4f);
         var player = hero.GetComponent<SkeletonAnimation>();
@@ -99,7 +99,7 @@ public class HeroAnimationTests : HeroTest
     }
 
     [Fact]
-    public void StateMachineHeroReadsTheStateNumber()
+    public void State_machine_hero_reads_the_state_number()
     {
         Load("hero-sprite", 4f);
         var anim = hero.GetComponent<Animator>();

@@ -30,7 +30,7 @@ public class HeroMovementTests : HeroTest
     }
 
     [Fact]
-    public void StandsOnTheFloorWithItsProbes()
+    public void Stands_on_the_floor_with_its_probes()
     {
         Load();
         Frames(30);
@@ -40,7 +40,7 @@ public class HeroMovementTests : HeroTest
     }
 
     [Fact]
-    public void JumpInTheAirOrTwiceBeforeLandingDoesNothing()
+    public void Jump_in_the_air_or_twice_before_landing_does_nothing()
     {
         Load();
         hero.Jump();
@@ -63,7 +63,7 @@ public class HeroMovementTests : HeroTest
     }
 
     [Fact]
-    public void JumpWhileDeadDoesNothing()
+    public void Jump_while_dead_does_nothing()
     {
         Load();
         hero.playerDead = true;
@@ -74,7 +74,7 @@ public class HeroMovementTests : HeroTest
     }
 
     [Fact]
-    public void JumpWhileWalkingKeepsTheHorizontalSpeed()
+    public void Jump_while_walking_keeps_the_horizontal_speed()
     {
         Load();
         Hold(() => hero.Walk(false), 10);
@@ -90,7 +90,7 @@ public class HeroMovementTests : HeroTest
     }
 
     [Fact]
-    public void WalkAndCancelWalkFaceAndStop()
+    public void Walk_and_cancel_walk_face_and_stop()
     {
         Load();
         Hold(() => hero.Walk(true), 30);
@@ -104,7 +104,7 @@ public class HeroMovementTests : HeroTest
     }
 
     [Fact]
-    public void SlipperyFloorRampsUpInSixtyFramesGlidesDownInOneHundredTwentyAndResetsInTheAir()
+    public void Slippery_floor_ramps_up_in_sixty_frames_glides_down_in_one_hundred_twenty_and_resets_in_the_air()
     {
         Load();
         hero.maxSpeed = 1.2f; // the defaults' case: full speed after 60 frames of 0.02
@@ -141,7 +141,7 @@ public class HeroMovementTests : HeroTest
     [Theory]
     [InlineData(0.30f, false)] // beyond half the probe height (0.265) above the feet: out of reach
     [InlineData(0.20f, true)]
-    public void UpReachesOnlyALadderThatStartsWithinHalfTheProbeHeight(float ladderStartAboveFeet, bool climbs)
+    public void Up_reaches_only_a_ladder_that_starts_within_half_the_probe_height(float ladderStartAboveFeet, bool climbs)
     {
         Load(new Vector2(4f, FloorTop));
         float feet = Pos.y;
@@ -162,7 +162,7 @@ public class HeroMovementTests : HeroTest
     }
 
     [Fact]
-    public void UpAtALadderLiftsAtHalfTheWalkingSpeed()
+    public void Up_at_a_ladder_lifts_at_half_the_walking_speed()
     {
         Load(new Vector2(LadderX, FloorTop));
         float y0 = Pos.y;
@@ -177,7 +177,7 @@ public class HeroMovementTests : HeroTest
     }
 
     [Fact]
-    public void DownAtALadderBelowTheFeetLowersAtTheSameSpeed()
+    public void Down_at_a_ladder_below_the_feet_lowers_at_the_same_speed()
     {
         Load(new Vector2(LadderX, UpperTop + 0.02f));
         Assert.InRange(Pos.y, UpperTop - 0.03f, UpperTop + 0.03f);
@@ -190,7 +190,7 @@ public class HeroMovementTests : HeroTest
     }
 
     [Fact]
-    public void ReleasingUpHalfwayHangsFrozenAndWalkingOffFalls()
+    public void Releasing_up_halfway_hangs_frozen_and_walking_off_falls()
     {
         Load(new Vector2(LadderX, FloorTop));
         Hold(hero.UpControl, 30); // about a third of the way up
@@ -215,7 +215,7 @@ public class HeroMovementTests : HeroTest
     }
 
     [Fact]
-    public void ClimbsUpThroughTheGirderAndLandsOnIt()
+    public void Climbs_up_through_the_girder_and_lands_on_it()
     {
         Load(new Vector2(LadderX, FloorTop));
         bool passedThrough = false;
@@ -242,7 +242,7 @@ public class HeroMovementTests : HeroTest
     [Theory]
     [InlineData(1.12f)]   // a girder low over the head, as in a cramped corner
     [InlineData(1.084f)]  // just clear of the head points
-    public void LowGirderOverheadNeitherDropsTheHeroNorStopsItsJump(float headroom)
+    public void Low_girder_overhead_neither_drops_the_hero_nor_stops_its_jump(float headroom)
     {
         Load(new Vector2(4f, FloorTop));
         Box("Low girder", "Ground", new Vector2(4f, FloorTop + headroom + 0.25f), new Vector2(3f, 0.5f));
@@ -264,7 +264,7 @@ public class HeroMovementTests : HeroTest
     }
 
     [Fact]
-    public void UpWithoutALadderHasNoLastingEffect()
+    public void Up_without_a_ladder_has_no_lasting_effect()
     {
         Load(new Vector2(1.5f, FloorTop)); // clear of the upper girder, a second's walk from the gap
         Hold(hero.UpControl, 10);
@@ -280,7 +280,7 @@ public class HeroMovementTests : HeroTest
     [InlineData(-9f, true)]   // out of view below the camera's centre
     [InlineData(9f, false)]   // out of view above it
     [InlineData(-4f, false)]  // in view below the centre
-    public void FallingOutOfViewBelowTheCameraCentreKills(float y, bool dies)
+    public void Falling_out_of_view_below_the_camera_centre_kills(float y, bool dies)
     {
         Load();
         body.isKinematic = true;

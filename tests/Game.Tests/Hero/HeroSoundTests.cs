@@ -43,7 +43,7 @@ public class HeroSoundTests : HeroTest
     }
 
     [Fact]
-    public void FootstepsComeAtMostEveryFifthOfASecond()
+    public void Footsteps_come_at_most_every_fifth_of_a_second()
     {
         Load(-7f);
         int steps = Started(sound.moveSound, () => hero.Walk(false), 120);
@@ -52,7 +52,7 @@ public class HeroSoundTests : HeroTest
     }
 
     [Fact]
-    public void NoFootstepsInTheAir()
+    public void No_footsteps_in_the_air()
     {
         Load(-7f);
         Started(sound.moveSound, () => hero.Walk(false), 5);
@@ -64,7 +64,7 @@ public class HeroSoundTests : HeroTest
     }
 
     [Fact]
-    public void ClimbingSoundsComeAtTheSamePaceAndAJumpSoundsOnce()
+    public void Climbing_sounds_come_at_the_same_pace_and_a_jump_sounds_once()
     {
         Load(-5f); // the foot of the first ladder
         int climbs = Started(sound.climbSound, hero.UpControl, 60);

@@ -73,7 +73,7 @@ public class Level1FeelTests : LevelTest
     [InlineData("Girder 3", 2.6f, 7.8f, true, 12, 52)]
     [InlineData("Girder 4", -2f, -5.2f, false, 30, 62)]
     [InlineData("Girder 4", 0f, -5.2f, true, 12, 52)]
-    public void AHeadOnBarrelIsClearedByAJumpStartedInAnyOfSixFramesOrMore(string girder, float at, float from, bool running, int firstTry, int lastTry)
+    public void A_head_on_barrel_is_cleared_by_a_jump_started_in_any_of_six_frames_or_more(string girder, float at, float from, bool running, int firstTry, int lastTry)
     {
         int longest = 0, run = 0, last = -1;
         var cleared = new List<int>();
@@ -92,7 +92,7 @@ public class Level1FeelTests : LevelTest
     private const float hero0MaxSpeed = 3.6f;
 
     [Fact]
-    public void TheHeroCrossesTheLevelInUnderEightSecondsAndClimbsAFloorInUnderOneAndAHalf()
+    public void The_hero_crosses_the_level_in_under_eight_seconds_and_climbs_a_floor_in_under_one_and_a_half()
     {
         Start("Girder 0", 7f);
         Assert.Equal(hero0MaxSpeed, hero.maxSpeed);
@@ -131,7 +131,7 @@ public class Level1FeelTests : LevelTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void HoldingADirectionForTwentySecondsFromTheStartCostsNoLife(bool left)
+    public void Holding_a_direction_for_twenty_seconds_from_the_start_costs_no_life(bool left)
     {
         gm = StartLevel();
         hero = gm.player;
@@ -148,7 +148,7 @@ public class Level1FeelTests : LevelTest
     }
 
     [Fact]
-    public void TheDrumStopsTheHeroLikeAWallAndItsFireKills()
+    public void The_drum_stops_the_hero_like_a_wall_and_its_fire_kills()
     {
         Start("Girder 0", 7f);
         var drum = GameObject.Find("Level/DestroyZone").transform.position;
@@ -167,7 +167,7 @@ public class Level1FeelTests : LevelTest
     [InlineData("Girder 0", 0f, false)]
     [InlineData("Girder 0", 0f, true)]
     [InlineData("Girder 3", 2f, true)]
-    public void ALandingSinksAtMostTwoPixelsIntoTheGirderAndOnlyWhileRunning(string girder, float x, bool running)
+    public void A_landing_sinks_at_most_two_pixels_into_the_girder_and_only_while_running(string girder, float x, bool running)
     {
         Start(girder, x);
         float rest = hero.transform.position.y - Top(girder, hero.transform.position.x);

@@ -32,7 +32,7 @@ public class Level1ScriptTests : IDisposable
     [InlineData(true, false)]
     [InlineData(false, false)] // upright: the level start turns the screen, and the camera fits before the hero looks
     [InlineData(true, true)] // the player's stored bindings change keys, not the script's presses by control name
-    public void TheHeroWalksJumpsClimbsTheFirstLadderAndStandsOnTheSecondGirder(bool landscape, bool rebound)
+    public void The_hero_walks_jumps_climbs_the_first_ladder_and_stands_on_the_second_girder(bool landscape, bool rebound)
     {
         string report = Path.Combine(dir, "report.json");
         Screen.SetSize(1280, 720); // a headless screen as at start (an earlier upright run leaves it turned)

@@ -18,7 +18,7 @@ public class BottomLimitTests : LevelTest
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void TheLevelHasABottomLimitUnderItsLowestGirder(int buildIndex)
+    public void The_level_has_a_bottom_limit_under_its_lowest_girder(int buildIndex)
     {
         StartLevel(buildIndex, waitForReveal: false);
         int ground = LayerMask.NameToLayer("Ground");

@@ -23,7 +23,7 @@ public class ContinueByVideoTests : LevelTest
     private static HouseAdCard Card => EngineObject.FindObjectOfType<HouseAdCard>();
 
     [Fact]
-    public void AVideoWatchedToTheEndContinuesTheGame()
+    public void A_video_watched_to_the_end_continues_the_game()
     {
         var gm = LoseTheLastLifeWithAVideoReady();
         Assert.Equal(0f, Time.timeScale);
@@ -47,7 +47,7 @@ public class ContinueByVideoTests : LevelTest
     }
 
     [Fact]
-    public void AVideoClosedEarlyPaysNothingAndTheGameEnds()
+    public void A_video_closed_early_pays_nothing_and_the_game_ends()
     {
         var gm = LoseTheLastLifeWithAVideoReady();
         Tap("Canvas/Dialogs/AskVideo/Watch");
@@ -62,7 +62,7 @@ public class ContinueByVideoTests : LevelTest
     }
 
     [Fact]
-    public void TheInterstitialAfterAGameOverLeavesTheGameStoppedOnItsDialog()
+    public void The_interstitial_after_a_game_over_leaves_the_game_stopped_on_its_dialog()
     {
         var gm = StartLevel();
         Frames(60); // the house ads have loaded

@@ -23,7 +23,7 @@ public class Level1CompleteScriptTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)] // upright: the same route, under the follow camera
-    public void TheScriptWinsLevel1FromAFreshStart(bool landscape)
+    public void The_script_wins_level_1_from_a_fresh_start(bool landscape)
     {
         string script = Assets.FullPath("scripts/level1-complete", ".txt");
         var seed = Regex.Match(File.ReadLines(script).First(), @"seed (\d+)");
@@ -82,7 +82,7 @@ public class Level1CompleteScriptTests : IDisposable
     }
 
     [Fact]
-    public void TheDialogsNextButtonAfterTheScriptSavesLevel2AndPlaysIt()
+    public void The_dialogs_next_button_after_the_script_saves_level_2_and_plays_it()
     {
         // the winning script, then a tap on the level-complete dialog's Next
         string committed = Assets.FullPath("scripts/level1-complete", ".txt");

@@ -27,7 +27,7 @@ public class Level3Tests : LevelTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)] // upright: the follow camera, the same way up
-    public void TheScriptWinsLevel3AtTheExitGate(bool landscape)
+    public void The_script_wins_level_3_at_the_exit_gate(bool landscape)
     {
         Screen.SetSize(1280, 720);
         // an endless game that has reached level 3 with three lives
@@ -88,7 +88,7 @@ public class Level3Tests : LevelTest
     }
 
     [Fact]
-    public void TenMinutesLeftAloneKeepTheCartsComingAndTheObjectsBounded()
+    public void Ten_minutes_left_alone_keep_the_carts_coming_and_the_objects_bounded()
     {
         StaticStrings.MODEPLAY = 2; // free mode: the hero always comes back, nothing ends the game
         var gm = StartLevel(3);
@@ -154,7 +154,7 @@ public class Level3Tests : LevelTest
     }
 
     [Fact]
-    public void ACartComingHeadOnIsClearedByAJumpStartedInAnyOfSixFramesOrMore()
+    public void A_cart_coming_head_on_is_cleared_by_a_jump_started_in_any_of_six_frames_or_more()
     {
         var cleared = Enumerable.Range(40, 70).Where(JumpCartHeadOn).ToList();
         Assert.True(cleared.Count >= 6, $"cleared when jumping in frames {string.Join(", ", cleared)}");

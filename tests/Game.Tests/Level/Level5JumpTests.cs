@@ -50,7 +50,7 @@ public class Level5JumpTests : LevelTest
 
     [Theory]
     [MemberData(nameof(Jumpables))]
-    public void ARunningJumpClearsItFromAtLeastSixFrames(string name, bool leftward)
+    public void A_running_jump_clears_it_from_at_least_six_frames(string name, bool leftward)
     {
         int best = 0, run = 0;
         var cleared = new List<int>();

@@ -58,7 +58,7 @@ public class Level5Tests : LevelTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void TheCommittedScriptWinsLevel5WithoutLosingALife(bool landscape)
+    public void The_committed_script_wins_level_5_without_losing_a_life(bool landscape)
     {
         Screen.SetSize(1280, 720);
         if (!landscape) StoreScreenMode(0);
@@ -82,7 +82,7 @@ public class Level5Tests : LevelTest
     }
 
     [Fact]
-    public void TenMinutesLeftAloneRaiseNoErrorAndKeepTheObjectsBounded()
+    public void Ten_minutes_left_alone_raise_no_error_and_keep_the_objects_bounded()
     {
         var gm = StartLevel(5);
         var hero = EngineObject.FindObjectOfType<TarvoController>();
@@ -120,7 +120,7 @@ public class Level5Tests : LevelTest
     }
 
     [Fact]
-    public void WinningLevel5InEndlessModeGoesOnWithLevel6InTheFirstScene()
+    public void Winning_level_5_in_endless_mode_goes_on_with_level_6_in_the_first_scene()
     {
         StaticStrings.MODEPLAY = 0;
         PlayerPrefs.SetInt("CurrentLevel_0", 5);
@@ -136,7 +136,7 @@ public class Level5Tests : LevelTest
     }
 
     [Fact]
-    public void WinningLevel5InFreeModeEndsTheGameWithTheSummary()
+    public void Winning_level_5_in_free_mode_ends_the_game_with_the_summary()
     {
         StaticStrings.MODEPLAY = 2;
         PlayerPrefs.SetInt("CurrentLevel_2", 5);

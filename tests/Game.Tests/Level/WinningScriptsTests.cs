@@ -28,7 +28,7 @@ public class WinningScriptsTests : IDisposable
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
-    public void TheScriptEndsByItselfWithTheLevelWon(int level)
+    public void The_script_ends_by_itself_with_the_level_won(int level)
     {
         // a script without its own end would run for ever on the command line; this cap only keeps the test finite
         const int Cap = 20_000;

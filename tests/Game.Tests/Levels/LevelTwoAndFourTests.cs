@@ -49,7 +49,7 @@ public class LevelTwoAndFourTests : IDisposable
     [Theory]
     [InlineData(2, "level2-complete")]
     [InlineData(4, "level4-complete")]
-    public void TheWinningScriptCompletesTheLevelInLandscape(int scene, string scriptName)
+    public void The_winning_script_completes_the_level_in_landscape(int scene, string scriptName)
     {
         string script = Assets.FullPath("scripts/" + scriptName, ".txt");
         var seedLine = Regex.Match(File.ReadLines(script).First(), @"seed (\d+)");
@@ -80,7 +80,7 @@ public class LevelTwoAndFourTests : IDisposable
     [Theory]
     [InlineData(2)]
     [InlineData(4)]
-    public void TenMinutesWithoutInput(int scene)
+    public void Ten_minutes_without_input(int scene)
     {
         string script = Path.Combine(dir, "reports.txt");
         File.WriteAllText(script,
@@ -118,7 +118,7 @@ public class LevelTwoAndFourLayoutTests : GameTest
     [Theory]
     [InlineData(2)]
     [InlineData(4)]
-    public void EveryFloorLeavesTheRoomOfAFullJump(int level)
+    public void Every_floor_leaves_the_room_of_a_full_jump(int level)
     {
         SceneManager.LoadScene(level);
         Frames(2);

@@ -21,7 +21,7 @@ public class MovingLadderTests : GameTest
     [Theory]
     [InlineData("Up")]
     [InlineData("Down")]
-    public void AnEndlessLadderScrollsItsSegmentsAndHidesThoseOutsideItsWindow(string name)
+    public void An_endless_ladder_scrolls_its_segments_and_hides_those_outside_its_window(string name)
     {
         Load();
         var ladder = Endless(name);
@@ -59,7 +59,7 @@ public class MovingLadderTests : GameTest
     [Theory]
     [InlineData(true)]   // moving up: a segment exactly at the bottom limit is hidden
     [InlineData(false)]  // moving down: a segment exactly at the top limit is hidden
-    public void ASegmentExactlyAtTheNearLimitIsHidden(bool moveUp)
+    public void A_segment_exactly_at_the_near_limit_is_hidden(bool moveUp)
     {
         Load();
         var ladder = Endless(moveUp ? "Up" : "Down");
@@ -74,7 +74,7 @@ public class MovingLadderTests : GameTest
     }
 
     [Fact]
-    public void AShuttleBelowItsLowTurnWaitsRisesWaitsSinksAndThenShuttles()
+    public void A_shuttle_below_its_low_turn_waits_rises_waits_sinks_and_then_shuttles()
     {
         Load();
         var shuttle = GameObject.Find("Shuttle/Ladder");
@@ -123,7 +123,7 @@ public class MovingLadderTests : GameTest
     }
 
     [Fact]
-    public void AKeyWithNoLaddersShowsItsMarkerSoundsAndGoes()
+    public void A_key_with_no_ladders_shows_its_marker_sounds_and_goes()
     {
         Load();
         Frames(5);
@@ -143,7 +143,7 @@ public class MovingLadderTests : GameTest
     }
 
     [Fact]
-    public void AKeyStartsItsShuttles()
+    public void A_key_starts_its_shuttles()
     {
         Load();
         Frames(5);

@@ -54,7 +54,7 @@ public class SlipperyFloorTests : GameTest
     [InlineData(-15f, false, false)]  // ordinary floor: stops at once
     [InlineData(-1f, false, true)]    // ice: glides
     [InlineData(-1f, true, false)]    // ice in the shoe: stops at once
-    public void LettingGoOfTheDirection(float at, bool shoe, bool glides)
+    public void Letting_go_of_the_direction(float at, bool shoe, bool glides)
     {
         Load(at);
         if (shoe) TakeShoe();
@@ -76,7 +76,7 @@ public class SlipperyFloorTests : GameTest
     }
 
     [Fact]
-    public void OnIceAStandingHeroGathersSpeedOverASecond()
+    public void On_ice_a_standing_hero_gathers_speed_over_a_second()
     {
         Load(-1f);
         Assert.True(hero.canSlide);
@@ -90,7 +90,7 @@ public class SlipperyFloorTests : GameTest
     }
 
     [Fact]
-    public void TheShoeGripsForGood()
+    public void The_shoe_grips_for_good()
     {
         Load(-1f);
         TakeShoe();
@@ -108,7 +108,7 @@ public class SlipperyFloorTests : GameTest
     }
 
     [Fact]
-    public void AGlideThatLeavesTheIceEndsOnTheOrdinaryFloor()
+    public void A_glide_that_leaves_the_ice_ends_on_the_ordinary_floor()
     {
         Load(Seam + 6f);
         for (int i = 0; i < 900 && X > Seam + 0.3f; i++) Walk(true, 1); // nearly to the seam, at speed

@@ -36,7 +36,7 @@ public class AdvertisingTests : ServiceTest
     [InlineData(true, false, false, false, true, true)]
     [InlineData(false, true, true, true, false, false)]
     [InlineData(true, true, false, false, false, false)]
-    public void EveryAdIsAskedForAtOnceAndArrivesAfterALoad(bool primaryFails, bool secondaryFails,
+    public void Every_ad_is_asked_for_at_once_and_arrives_after_a_load(bool primaryFails, bool secondaryFails,
         bool interstitial, bool rewarded, bool fullScreen, bool altRewarded)
     {
         Load(primaryFails, secondaryFails);
@@ -52,7 +52,7 @@ public class AdvertisingTests : ServiceTest
     }
 
     [Fact]
-    public void TwoInterstitialsWithinThirtySecondsShowOneEvenWithANewOneReady()
+    public void Two_interstitials_within_thirty_seconds_show_one_even_with_a_new_one_ready()
     {
         Load();
         facade.ShowInterstitial();
@@ -73,7 +73,7 @@ public class AdvertisingTests : ServiceTest
     }
 
     [Fact]
-    public void WithoutAPrimaryInterstitialTheSecondaryVideoShowsAndANewPrimaryOneIsAskedFor()
+    public void Without_a_primary_interstitial_the_secondary_video_shows_and_a_new_primary_one_is_asked_for()
     {
         Load(primaryFails: true);
         int failures = LogCount("interstitial ad failed to load");
@@ -85,7 +85,7 @@ public class AdvertisingTests : ServiceTest
     }
 
     [Fact]
-    public void NothingReadyShowsNothingAndTheSecondaryIsLeftAlone()
+    public void Nothing_ready_shows_nothing_and_the_secondary_is_left_alone()
     {
         Load(primaryFails: true, secondaryFails: true);
         facade.ShowInterstitial();
@@ -102,7 +102,7 @@ public class AdvertisingTests : ServiceTest
     [InlineData(Network.Primary, true)]
     [InlineData(Network.Secondary, false)]
     [InlineData(Network.Secondary, true)]
-    public void ARewardedVideoPaysOnlyWhenWatchedToTheEnd(Network network, bool watched)
+    public void A_rewarded_video_pays_only_when_watched_to_the_end(Network network, bool watched)
     {
         Load(primaryFails: network == Network.Secondary);
         gm.Life = 0;
@@ -128,7 +128,7 @@ public class AdvertisingTests : ServiceTest
     }
 
     [Fact]
-    public void TheCountdownRunsInRealTimeEvenWhenTheGameStandsStill()
+    public void The_countdown_runs_in_real_time_even_when_the_game_stands_still()
     {
         Load();
         Time.timeScale = 0f;
@@ -148,7 +148,7 @@ public class AdvertisingTests : ServiceTest
     [InlineData(1f, false)] // an interstitial over play
     [InlineData(0f, false)] // over the game-over dialog
     [InlineData(0f, true)]  // a video over the continue offer, which the reward ends
-    public void TheGameStandsStillBehindACardAndGoesOnAtItsPaceAfter(float before, bool video)
+    public void The_game_stands_still_behind_a_card_and_goes_on_at_its_pace_after(float before, bool video)
     {
         Load();
         Time.timeScale = before;
@@ -164,7 +164,7 @@ public class AdvertisingTests : ServiceTest
     }
 
     [Fact]
-    public void APaceSetWhileTheCardIsUpIsTheOneTheGameGoesOnWith()
+    public void A_pace_set_while_the_card_is_up_is_the_one_the_game_goes_on_with()
     {
         Load();
         Time.timeScale = 0f;
@@ -179,7 +179,7 @@ public class AdvertisingTests : ServiceTest
     }
 
     [Fact]
-    public void ABannerHiddenBeforeItArrivesStaysHiddenUntilAskedFor()
+    public void A_banner_hidden_before_it_arrives_stays_hidden_until_asked_for()
     {
         LoadServices(0);
         facade.unShowBanner();
@@ -192,7 +192,7 @@ public class AdvertisingTests : ServiceTest
     }
 
     [Fact]
-    public void WithAdvertisingOffNothingShowsAndNoVideoIsOffered()
+    public void With_advertising_off_nothing_shows_and_no_video_is_offered()
     {
         PluginService.adsEnabled = false;
         Load();

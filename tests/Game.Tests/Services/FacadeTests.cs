@@ -14,7 +14,7 @@ public class FacadeTests : ServiceTest
     }
 
     [Fact]
-    public void ASecondSceneWithAFacadeLeavesTheFirstAlone()
+    public void A_second_scene_with_a_facade_leaves_the_first_alone()
     {
         Load();
         var first = facade;
@@ -28,7 +28,7 @@ public class FacadeTests : ServiceTest
     [InlineData(-1, 0, 3)] // no video asked for: nothing
     [InlineData(0, 1, 5)]  // the continue: paid once
     [InlineData(0, 2, 5)]  // a second report of the same video pays nothing more
-    public void TheRewardIsPaidOncePerRequestedVideo(int requested, int reports, int lives)
+    public void The_reward_is_paid_once_per_requested_video(int requested, int reports, int lives)
     {
         Load();
         gm.Life = 3;
@@ -39,7 +39,7 @@ public class FacadeTests : ServiceTest
     }
 
     [Fact]
-    public void ASecondToastWithinThreeSecondsIsDropped()
+    public void A_second_toast_within_three_seconds_is_dropped()
     {
         Load();
         facade.ShowToast("first");
@@ -56,7 +56,7 @@ public class FacadeTests : ServiceTest
     }
 
     [Fact]
-    public void TheToastSitsAFifthUpTheScreen()
+    public void The_toast_sits_a_fifth_up_the_screen()
     {
         Load();
         facade.ShowToast("here");
@@ -68,7 +68,7 @@ public class FacadeTests : ServiceTest
     [Theory]
     [InlineData(true, ShareAndRate.SharedMessage)]
     [InlineData(false, ShareAndRate.NoShareMessage)]
-    public void ShareHandsTheTextOverAndSaysSo(bool canShare, string message)
+    public void Share_hands_the_text_over_and_says_so(bool canShare, string message)
     {
         Load();
         string got = null;
@@ -81,7 +81,7 @@ public class FacadeTests : ServiceTest
     }
 
     [Fact]
-    public void RateAndMoreGamesOpenTheSettingsAddresses()
+    public void Rate_and_more_games_open_the_settings_addresses()
     {
         Load();
         facade.RateButton();
@@ -94,7 +94,7 @@ public class FacadeTests : ServiceTest
     [Theory]
     [InlineData("Model+1 Pro", "Linux 6.1 (X64)")]
     [InlineData("Ünïcode & co", "a=b?c#d")]
-    public void TheFeedbackMailEscapesSubjectAndBodyWithSpacesAsPercent20(string model, string os)
+    public void The_feedback_mail_escapes_subject_and_body_with_spaces_as_percent_20(string model, string os)
     {
         string mail = ShareAndRate.FeedbackMail("feedback@girderhero.example", "Girder Hero", model, os);
         Assert.StartsWith("mailto:feedback@girderhero.example?subject=FEEDBACK%2FSUGGESTION%20(Girder%20Hero)&body=", mail);
@@ -109,7 +109,7 @@ public class FacadeTests : ServiceTest
     }
 
     [Fact]
-    public void FeedbackOpensTheMailWithThisMachinesDetails()
+    public void Feedback_opens_the_mail_with_this_machines_details()
     {
         Load();
         facade.FeedBackButton();

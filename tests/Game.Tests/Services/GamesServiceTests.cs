@@ -17,7 +17,7 @@ public class GamesServiceTests : ServiceTest
     private static GamesServicePanel Panel => EngineObject.FindObjectOfType<GamesServicePanel>();
 
     [Fact]
-    public void ThePlayerIsSignedInAsTheOsUserAndScoresGoToTheStore()
+    public void The_player_is_signed_in_as_the_os_user_and_scores_go_to_the_store()
     {
         Load();
         Assert.True(facade.logined);
@@ -33,7 +33,7 @@ public class GamesServiceTests : ServiceTest
     }
 
     [Fact]
-    public void WhileSignedOutReportsAreDroppedSilentlyAndAScreenAsksToSignIn()
+    public void While_signed_out_reports_are_dropped_silently_and_a_screen_asks_to_sign_in()
     {
         Load();
         local.SignOut();
@@ -57,7 +57,7 @@ public class GamesServiceTests : ServiceTest
     }
 
     [Fact]
-    public void TheScreensShowTopScoresAndAchievementsWithTheirDates()
+    public void The_screens_show_top_scores_and_achievements_with_their_dates()
     {
         Load();
         facade.AddScore(9800, Googleid.leaderboard_top_the_best_score);
@@ -83,7 +83,7 @@ public class GamesServiceTests : ServiceTest
     }
 
     [Fact]
-    public void StepsUnlockAnAchievementWhenTheyReachTheTotal()
+    public void Steps_unlock_an_achievement_when_they_reach_the_total()
     {
         Load();
         facade.IncrementingAchievement(Googleid.achievement_unlocked_free_mode, 60);
@@ -112,7 +112,7 @@ public class GamesServiceTests : ServiceTest
     }
 
     [Fact]
-    public void AScreenViewIsReportedASecondAfterTheSceneStarts()
+    public void A_screen_view_is_reported_a_second_after_the_scene_starts()
     {
         Load();
         var reporter = new GameObject("Screen").AddComponent<PluginJava>();
