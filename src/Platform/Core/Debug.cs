@@ -1,9 +1,5 @@
 namespace GirderHero.Platform;
 
-public enum LogLevel { Information, Warning, Error }
-
-public readonly record struct LogLine(int frame, float time, LogLevel level, string message);
-
 /// <summary>
 /// The engine's log: information, warning and error lines go to the console, to the log file the host
 /// names, and to the current engine's list of kept lines that state reports include. The file, the held

@@ -53,7 +53,3 @@ public abstract class EngineObject
 
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : Component => Engine.FindObjectsOfType<T>(includeInactive);
 }
-
-/// <summary>Marks a field as runtime state that copies and scene files leave alone.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class RuntimeStateAttribute : Attribute { }
