@@ -17,7 +17,7 @@ internal static class ObjectCloner
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
     private static readonly ConcurrentDictionary<Type, PropertyInfo[]> propertyCache = new();
 
-    public static T Clone<T>(T original, Vector3? position, Quaternion? rotation, Transform parent, bool worldPositionStays) where T : EngineObject
+    public static T? Clone<T>(T? original, Vector3? position, Quaternion? rotation, Transform? parent, bool worldPositionStays) where T : EngineObject
     {
         if (original is null || original.destroyed)
         {
@@ -57,7 +57,7 @@ internal static class ObjectCloner
         return (T)map[original];
     }
 
-    private static GameObject CopyTree(GameObject src, Transform parent, Dictionary<EngineObject, EngineObject> map)
+    private static GameObject CopyTree(GameObject src, Transform? parent, Dictionary<EngineObject, EngineObject> map)
     {
         var go = new GameObject(src.name) { tag = src.tag, layer = src.layer };
         go.SetActiveSelfRaw(src.activeSelf);
@@ -69,14 +69,14 @@ internal static class ObjectCloner
             {
                 if (st.GetType() != typeof(Transform))
                 {
-                    var rt = (Transform)Activator.CreateInstance(st.GetType(), nonPublic: true);
+                    var rt = (Transform)Activator.CreateInstance(st.GetType(), nonPublic: true)!;
                     go.AttachComponent(rt);
                 }
                 go.transform.CopyLocal(st);
                 map[st] = go.transform;
                 continue;
             }
-            var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true);
+            var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
             go.AttachComponent(copy);
             map[c] = copy;
         }
@@ -147,7 +147,7 @@ internal static class ObjectCloner
         return p != null && SerializedMembers.IsWritableProperty(p);
     }
 
-    private static object CopyValue(object v, Dictionary<EngineObject, EngineObject> map)
+    private static object? CopyValue(object? v, Dictionary<EngineObject, EngineObject> map)
     {
         switch (v)
         {
@@ -166,7 +166,7 @@ internal static class ObjectCloner
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var src = (IList)v;
-            var copy = (IList)Activator.CreateInstance(type, src.Count);
+            var copy = (IList)Activator.CreateInstance(type, src.Count)!;
             foreach (var item in src) copy.Add(CopyValue(item, map));
             return copy;
         }
