@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace GirderHero.Platform;
 
 /// <summary>
@@ -6,24 +8,26 @@ namespace GirderHero.Platform;
 /// </summary>
 public abstract class Component : EngineObject
 {
-    [NonSerialized] internal GameObject owner;
+    /// <summary>Null only while the component is being made, before it is attached, and on a transform replaced by a specialised one.</summary>
+    [NonSerialized] internal GameObject? owner;
     [NonSerialized] internal bool awakeCalled;
 
-    public GameObject gameObject => owner;
-    public Transform transform => owner?.transform;
+    /// <summary>The object this component is attached to; every component the engine hands out is attached.</summary>
+    public GameObject gameObject => owner!;
+    // like the object, the transform and name are there on every attached component (without one they read null)
+    public Transform transform => owner?.transform!;
+    public override string name { get => owner?.name!; set { if (owner != null) owner.name = value; } }
+    public string tag { get => gameObject.tag; set => gameObject.tag = value; }
+    public bool CompareTag(string t) => gameObject.CompareTag(t);
 
-    public override string name { get => owner?.name; set { if (owner != null) owner.name = value; } }
-    public string tag { get => owner.tag; set => owner.tag = value; }
-    public bool CompareTag(string t) => owner.CompareTag(t);
-
-    public T GetComponent<T>() where T : class => owner.GetComponent<T>();
-    public Component GetComponent(Type t) => owner.GetComponent(t);
-    public T[] GetComponents<T>() where T : class => owner.GetComponents<T>();
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => owner.GetComponentInChildren<T>(includeInactive);
-    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => owner.GetComponentsInChildren<T>(includeInactive);
-    public T GetComponentInParent<T>() where T : class => owner.GetComponentInParent<T>();
-    public bool TryGetComponent<T>(out T c) where T : class => (c = owner.GetComponent<T>()) != null;
-    public void SendMessage(string method) => owner.SendMessage(method);
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public Component? GetComponent(Type t) => gameObject.GetComponent(t);
+    public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+    public bool TryGetComponent<T>([NotNullWhen(true)] out T? c) where T : class => (c = gameObject.GetComponent<T>()) != null;
+    public void SendMessage(string method) => gameObject.SendMessage(method);
 
     /// <summary>Whether this component takes part in the frame: its object is active and, for behaviours, it is enabled.</summary>
     internal bool IsLive => owner != null && owner.activeInHierarchy && SelfEnabled;

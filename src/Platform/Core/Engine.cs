@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace GirderHero.Platform;
 
 /// <summary>
@@ -22,7 +24,7 @@ namespace GirderHero.Platform;
 /// </summary>
 public static partial class Engine
 {
-    [ThreadStatic] private static EngineState current;
+    [ThreadStatic] private static EngineState? current;
 
     /// <summary>The engine of this thread; the first use on a thread makes it.</summary>
     internal static EngineState State => current ?? NewState();
@@ -35,7 +37,8 @@ public static partial class Engine
         return current = new EngineState();
     }
 
-    /// <summary>The services the host lent the current engine (headless ones until a host fills them in).</summary>
+    /// <summary>The services the host lent the current engine (headless ones until a host fills them in); null sets headless ones.</summary>
+    [AllowNull]
     public static DeviceServices Device
     {
         get => State.device;
@@ -56,7 +59,7 @@ public static partial class Engine
     /// </summary>
     public static void Reset()
     {
-        var pipeline = Boot();
+        var pipeline = Boot()!; // null only for a thread inside Boot, and nothing Boot registers resets the engine
         current?.objects.MarkAllDestroyed();
         current?.logOutputs.CloseFile();
         pipeline.ResetAll();
@@ -105,7 +108,8 @@ public static partial class Engine
         Run(FrameStage.EndOfFrameSystems);
     }
 
-    private static void Run(FrameStage stage) => stages.Run(stage);
+    // Frame reads State first, and the first State boots the pipeline
+    private static void Run(FrameStage stage) => stages!.Run(stage);
 
     // ---- behaviours ----
 
@@ -157,7 +161,7 @@ public static partial class Engine
         if (r.compactLate) { Compact(list, 2); r.compactLate = false; }
     }
 
-    private static void Compact(List<Behaviour> list, int kind)
+    private static void Compact(List<Behaviour?> list, int kind)
     {
         int w = 0;
         for (int r = 0; r < list.Count; r++)
@@ -191,7 +195,7 @@ public static partial class Engine
         var h = b.hooks ??= BehaviourHooks.For(b.GetType());
         var r = State.objects;
         var pendingStarts = r.pendingStarts;
-        List<Behaviour> updates = r.updates, fixedUpdates = r.fixedUpdates, lateUpdates = r.lateUpdates;
+        List<Behaviour?> updates = r.updates, fixedUpdates = r.fixedUpdates, lateUpdates = r.lateUpdates;
         if (!b.startCalled && !pendingStarts.Contains(b)) pendingStarts.Add(b);
         if (h.update && b.updateSlot < 0) { b.updateSlot = updates.Count; updates.Add(b); }
         if (h.fixedUpdate && b.fixedSlot < 0) { b.fixedSlot = fixedUpdates.Count; fixedUpdates.Add(b); }
@@ -273,7 +277,7 @@ public static partial class Engine
         public void Dispose() => EndBuild();
     }
 
-    internal static void Destroy(EngineObject obj, float delay)
+    internal static void Destroy(EngineObject? obj, float delay)
     {
         if (obj is null || obj.destroyed) return;
         var engine = State;
@@ -315,7 +319,7 @@ public static partial class Engine
     }
 
     /// <summary>Destroys an object tree at once, skipping the queue (scene unloads, tests).</summary>
-    public static void DestroyImmediate(EngineObject obj)
+    public static void DestroyImmediate(EngineObject? obj)
     {
         if (obj is null || obj.destroyed) return;
         obj.markedForDestroy = true;
@@ -372,7 +376,7 @@ public static partial class Engine
         c.destroyed = true;
     }
 
-    internal static void DontDestroyOnLoad(EngineObject obj)
+    internal static void DontDestroyOnLoad(EngineObject? obj)
     {
         var go = obj as GameObject ?? (obj as Component)?.gameObject;
         if (go == null) return;
@@ -395,7 +399,7 @@ public static partial class Engine
 
     // ---- finding ----
 
-    internal static T FindObjectOfType<T>(bool includeInactive) where T : Component
+    internal static T? FindObjectOfType<T>(bool includeInactive) where T : Component
     {
         foreach (var go in State.objects.objects)
         {
@@ -418,7 +422,7 @@ public static partial class Engine
         return list.ToArray();
     }
 
-    internal static GameObject FindGameObject(string nameOrPath)
+    internal static GameObject? FindGameObject(string? nameOrPath)
     {
         if (string.IsNullOrEmpty(nameOrPath)) return null;
         int slash = nameOrPath.IndexOf('/');
@@ -439,7 +443,7 @@ public static partial class Engine
         return null;
     }
 
-    internal static GameObject FindGameObjectWithTag(string tag)
+    internal static GameObject? FindGameObjectWithTag(string tag)
     {
         foreach (var go in State.objects.objects)
             if (go.tag == tag && go.activeInHierarchy && !go.markedForDestroy) return go;

@@ -3,14 +3,14 @@ namespace GirderHero.Platform;
 public static partial class Engine
 {
     private static readonly object bootLock = new();
-    private static volatile FramePipeline stages;
+    private static volatile FramePipeline? stages;
 
     /// <summary>
     /// Registers, once per process, every frame stage's step and reset and every asset loader; the first engine
     /// boots it. Throws, naming the stage, when a declared stage has no step. Stages are code shared by all
-    /// engines; the state they work on is the current engine's.
+    /// engines; the state they work on is the current engine's. Null only on the thread that is booting.
     /// </summary>
-    internal static FramePipeline Boot()
+    internal static FramePipeline? Boot()
     {
         var booted = stages;
         if (booted != null) return booted;

@@ -9,7 +9,8 @@ public sealed class EngineLocal<T>
 {
     internal readonly int slot = EngineState.NewLocalSlot();
 
-    public T Value
+    /// <summary>This engine's value; the type's default until one is set.</summary>
+    public T? Value
     {
         get => Engine.State.GetLocal(slot) is T v ? v : default;
         set => Engine.State.SetLocal(slot, value);

@@ -30,7 +30,7 @@ public sealed class EngineState
     /// <summary>Set when the game asked to quit.</summary>
     internal bool quitRequested;
 
-    private object[] locals = new object[LocalSlotCount];
+    private object?[] locals = new object?[LocalSlotCount];
 
     internal EngineState() { }
 
@@ -39,9 +39,9 @@ public sealed class EngineState
 
     internal static int NewLocalSlot() => Interlocked.Increment(ref localSlots) - 1;
 
-    internal object GetLocal(int slot) => slot < locals.Length ? locals[slot] : null;
+    internal object? GetLocal(int slot) => slot < locals.Length ? locals[slot] : null;
 
-    internal void SetLocal(int slot, object value)
+    internal void SetLocal(int slot, object? value)
     {
         if (slot >= locals.Length) Array.Resize(ref locals, Math.Max(slot + 1, LocalSlotCount));
         locals[slot] = value;

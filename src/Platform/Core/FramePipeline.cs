@@ -9,10 +9,10 @@ internal sealed class FramePipeline
 {
     internal static readonly FrameStage[] Stages = Enum.GetValues<FrameStage>();
 
-    private readonly Action[] steps = new Action[Stages.Length];
-    private readonly Action[] resets = new Action[Stages.Length];
+    private readonly Action?[] steps = new Action?[Stages.Length];
+    private readonly Action?[] resets = new Action?[Stages.Length];
 
-    internal void Add(FrameStage stage, Action step, Action reset = null)
+    internal void Add(FrameStage stage, Action step, Action? reset = null)
     {
         ArgumentNullException.ThrowIfNull(step);
         if (steps[(int)stage] != null) throw new InvalidOperationException($"The frame stage {stage} has two steps");
@@ -30,7 +30,8 @@ internal sealed class FramePipeline
                 throw new InvalidOperationException($"The frame stage {stage} has no step: Engine.Boot must register one for every stage");
     }
 
-    internal void Run(FrameStage stage) => steps[(int)stage]();
+    // a pipeline is run only after Verify found a step for every stage
+    internal void Run(FrameStage stage) => steps[(int)stage]!();
 
     /// <summary>Every stage's reset, in frame order.</summary>
     internal void ResetAll()

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace GirderHero.Platform;
 
 /// <summary>
@@ -29,7 +31,8 @@ public sealed class GameObject : EngineObject
     [NonSerialized] internal bool activeCached;
     [NonSerialized] internal readonly List<Component> components = new(4);
     [NonSerialized] private Transform _transform;
-    [NonSerialized] internal Scene scene;
+    /// <summary>Set by Engine.Register in the constructor; never null after.</summary>
+    [NonSerialized] internal Scene scene = null!;
     [NonSerialized] internal int registryIndex = -1;
     /// <summary>Created inside a build that has not finished: nothing wakes yet.</summary>
     [NonSerialized] internal bool building;
@@ -75,7 +78,7 @@ public sealed class GameObject : EngineObject
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.Name} is not a component type that can be added");
-        var c = (Component)Activator.CreateInstance(type, nonPublic: true);
+        var c = (Component)Activator.CreateInstance(type, nonPublic: true)!; // null only for a Nullable<T> type
         AttachComponent(c);
         return c;
     }
@@ -110,16 +113,16 @@ public sealed class GameObject : EngineObject
         old.destroyed = true;
     }
 
-    private static void SetParentField(Transform t, Transform parent) { t._parent = parent; t.MarkDirty(); }
+    private static void SetParentField(Transform t, Transform? parent) { t._parent = parent; t.MarkDirty(); }
 
-    public T GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < components.Count; i++)
             if (components[i] is T t && !components[i].markedForDestroy) return t;
         return null;
     }
 
-    public Component GetComponent(Type type)
+    public Component? GetComponent(Type type)
     {
         for (int i = 0; i < components.Count; i++)
             if (type.IsInstanceOfType(components[i]) && !components[i].markedForDestroy) return components[i];
@@ -133,17 +136,17 @@ public sealed class GameObject : EngineObject
         return list.ToArray();
     }
 
-    public bool TryGetComponent<T>(out T c) where T : class => (c = GetComponent<T>()) != null;
+    public bool TryGetComponent<T>([NotNullWhen(true)] out T? c) where T : class => (c = GetComponent<T>()) != null;
 
     /// <summary>This object first, then its descendants depth first; inactive objects only when asked.</summary>
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
         foreach (var child in _transform.children)
         {
-            var found = child.owner.GetComponentInChildren<T>(includeInactive);
+            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -160,14 +163,14 @@ public sealed class GameObject : EngineObject
     {
         if (!includeInactive && !activeInHierarchy) return;
         foreach (var c in components) if (c is T t && !c.markedForDestroy) list.Add(t);
-        foreach (var child in _transform.children) child.owner.CollectInChildren(list, includeInactive);
+        foreach (var child in _transform.children) child.gameObject.CollectInChildren(list, includeInactive);
     }
 
-    public T GetComponentInParent<T>() where T : class
+    public T? GetComponentInParent<T>() where T : class
     {
         for (var t = _transform; t != null; t = t.parent)
         {
-            var c = t.owner.GetComponent<T>();
+            var c = t.gameObject.GetComponent<T>();
             if (c != null) return c;
         }
         return null;
@@ -191,9 +194,9 @@ public sealed class GameObject : EngineObject
     // ---- finding ----
 
     /// <summary>An active object by name, or by a path such as "Canvas/Pause" from a root.</summary>
-    public static GameObject Find(string nameOrPath) => Engine.FindGameObject(nameOrPath);
-    public static GameObject FindWithTag(string tag) => Engine.FindGameObjectWithTag(tag);
-    public static GameObject FindGameObjectWithTag(string tag) => Engine.FindGameObjectWithTag(tag);
+    public static GameObject? Find(string? nameOrPath) => Engine.FindGameObject(nameOrPath);
+    public static GameObject? FindWithTag(string tag) => Engine.FindGameObjectWithTag(tag);
+    public static GameObject? FindGameObjectWithTag(string tag) => Engine.FindGameObjectWithTag(tag);
     public static GameObject[] FindGameObjectsWithTag(string tag) => Engine.FindGameObjectsWithTag(tag);
 
     // ---- activation ----
@@ -201,7 +204,7 @@ public sealed class GameObject : EngineObject
     /// <summary>Recomputes active-in-hierarchy for this subtree, waking, enabling or disabling components.</summary>
     internal void OnHierarchyChanged()
     {
-        bool now = _activeSelf && (_transform.parent == null || _transform.parent.owner.activeCached) && !markedForDestroy;
+        bool now = _activeSelf && (_transform.parent == null || _transform.parent.gameObject.activeCached) && !markedForDestroy;
         if (now != activeCached)
         {
             activeCached = now;
@@ -212,7 +215,7 @@ public sealed class GameObject : EngineObject
             }
         }
         var kids = _transform.children;
-        for (int i = 0; i < kids.Count; i++) kids[i].owner.OnHierarchyChanged();
+        for (int i = 0; i < kids.Count; i++) kids[i].gameObject.OnHierarchyChanged();
     }
 
     /// <summary>Awake (once) and enable every component, in order.</summary>
@@ -243,7 +246,7 @@ public sealed class GameObject : EngineObject
 
     // ---- scene roots ----
 
-    internal List<GameObject> SceneRoots() => scene?.roots;
+    internal List<GameObject>? SceneRoots() => scene?.roots;
 
     internal void AddToSceneRoots()
     {

@@ -11,7 +11,7 @@ internal sealed class ObjectRegistry
     internal Scene activeScene = new("Untitled", -1, null);
     internal readonly Scene persistentScene = new("DontDestroyOnLoad", -1, null);
 
-    internal readonly List<Behaviour> updates = new(1024), fixedUpdates = new(256), lateUpdates = new(256);
+    internal readonly List<Behaviour?> updates = new(1024), fixedUpdates = new(256), lateUpdates = new(256);
     internal readonly List<Behaviour> pendingStarts = new(256);
     internal bool compactUpdates, compactFixed, compactLate;
 

@@ -11,7 +11,7 @@ public class Transform : Component, System.Collections.IEnumerable
     private Vector3 _localPosition;
     private Vector3 _localEuler;
     private Vector3 _localScale = Vector3.one;
-    [NonSerialized] internal Transform _parent;
+    [NonSerialized] internal Transform? _parent;
     [NonSerialized] internal readonly List<Transform> children = new();
 
     [NonSerialized] private Matrix2D _world = Matrix2D.identity;
@@ -24,7 +24,7 @@ public class Transform : Component, System.Collections.IEnumerable
     /// <summary>Set on every change of the world placement; readers may clear it.</summary>
     [NonSerialized] public bool hasChanged;
 
-    public Transform parent { get => _parent; set => SetParent(value, true); }
+    public Transform? parent { get => _parent; set => SetParent(value, true); }
     public int childCount => children.Count;
     public Transform root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
 
@@ -94,10 +94,10 @@ public class Transform : Component, System.Collections.IEnumerable
     public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
 
     public Transform GetChild(int index) => children[index];
-    public int GetSiblingIndex() => _parent != null ? _parent.children.IndexOf(this) : owner.SceneRoots()?.IndexOf(owner) ?? 0;
+    public int GetSiblingIndex() => _parent != null ? _parent.children.IndexOf(this) : gameObject.SceneRoots()?.IndexOf(gameObject) ?? 0;
     public void SetSiblingIndex(int index)
     {
-        if (_parent == null) { owner.SetRootIndex(index); return; }
+        if (_parent == null) { gameObject.SetRootIndex(index); return; }
         _parent.children.Remove(this);
         _parent.children.Insert(Math.Clamp(index, 0, _parent.children.Count), this);
     }
@@ -111,18 +111,18 @@ public class Transform : Component, System.Collections.IEnumerable
     }
 
     /// <summary>Finds a descendant by a path of child names separated by '/'.</summary>
-    public Transform Find(string path)
+    public Transform? Find(string? path)
     {
         if (string.IsNullOrEmpty(path)) return null;
-        Transform t = this;
+        Transform? t = this;
         int start = 0;
         while (t != null && start <= path.Length)
         {
             int slash = path.IndexOf('/', start);
             int end = slash < 0 ? path.Length : slash;
             var seg = path.AsSpan(start, end - start);
-            Transform found = null;
-            foreach (var c in t.children) if (seg.SequenceEqual(c.owner.name)) { found = c; break; }
+            Transform? found = null;
+            foreach (var c in t.children) if (seg.SequenceEqual(c.gameObject.name)) { found = c; break; }
             t = found;
             if (slash < 0) break;
             start = slash + 1;
@@ -131,9 +131,9 @@ public class Transform : Component, System.Collections.IEnumerable
     }
 
     /// <summary>The path of names from the root to this object, joined by '/'.</summary>
-    public string GetPath() => _parent == null ? owner.name : _parent.GetPath() + "/" + owner.name;
+    public string GetPath() => _parent == null ? gameObject.name : _parent.GetPath() + "/" + gameObject.name;
 
-    public void SetParent(Transform newParent, bool worldPositionStays = true)
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == _parent) return;
         if (newParent != null && newParent.IsChildOf(this))
@@ -150,12 +150,12 @@ public class Transform : Component, System.Collections.IEnumerable
         if (newParent != null)
         {
             newParent.children.Add(this);
-            if (wasRoot) owner.RemoveFromSceneRoots();
-            owner.scene = newParent.owner.scene;
+            if (wasRoot) gameObject.RemoveFromSceneRoots();
+            gameObject.scene = newParent.gameObject.scene;
         }
         else
         {
-            owner.AddToSceneRoots();
+            gameObject.AddToSceneRoots();
         }
         MarkDirty();
         if (worldPositionStays)
@@ -165,7 +165,7 @@ public class Transform : Component, System.Collections.IEnumerable
             position = wp;
         }
         OnParentSet(worldPositionStays);
-        owner.OnHierarchyChanged();
+        gameObject.OnHierarchyChanged();
     }
 
     /// <summary>After a new parent: a UI rectangle that keeps its local placement puts itself at its anchors there.</summary>
