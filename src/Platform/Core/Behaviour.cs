@@ -21,9 +21,9 @@ public abstract class Behaviour : Component
 {
     private bool _enabled = true;
     [NonSerialized] internal bool startCalled;
-    [NonSerialized] internal BehaviourHooks hooks;
+    [NonSerialized] internal BehaviourHooks? hooks;
     [NonSerialized] internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1;
-    [NonSerialized] internal List<Coroutine> coroutines;
+    [NonSerialized] internal List<Coroutine>? coroutines;
 
     public bool enabled
     {
@@ -75,7 +75,7 @@ public abstract class Behaviour : Component
     internal override void OnDisableInternal()
     {
         Engine.UnregisterLive(this);
-        if (!owner.activeCached) Coroutines.StopAll(this);
+        if (!gameObject.activeCached) Coroutines.StopAll(this);
         Engine.Guard(this, "OnDisable", static b => b.OnDisable());
     }
 
@@ -100,10 +100,13 @@ public abstract class Behaviour : Component
 
     // ---- timed sequences ----
 
-    /// <summary>Runs the sequence to its first wait now, then resumes it as its waits allow.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => Coroutines.Start(this, routine);
+    /// <summary>
+    /// Runs the sequence to its first wait now, then resumes it as its waits allow; null (with an error or a
+    /// warning logged) when there is no sequence or the object is not active.
+    /// </summary>
+    public Coroutine? StartCoroutine(IEnumerator? routine) => Coroutines.Start(this, routine);
 
-    public Coroutine StartCoroutine(string methodName)
+    public Coroutine? StartCoroutine(string methodName)
     {
         var m = GetType().GetMethod(methodName, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, null, Type.EmptyTypes, null);
         if (m == null || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType))
@@ -111,10 +114,10 @@ public abstract class Behaviour : Component
             Debug.LogError($"StartCoroutine: \"{methodName}\" is not a sequence of {GetType().Name}");
             return null;
         }
-        return StartCoroutine((IEnumerator)m.Invoke(this, null));
+        return StartCoroutine((IEnumerator?)m.Invoke(this, null));
     }
 
-    public void StopCoroutine(Coroutine routine) => Coroutines.Stop(routine);
+    public void StopCoroutine(Coroutine? routine) => Coroutines.Stop(routine);
     public void StopCoroutine(IEnumerator routine) => Coroutines.Stop(this, routine);
     public void StopAllCoroutines() => Coroutines.StopAll(this);
 

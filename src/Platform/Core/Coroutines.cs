@@ -12,7 +12,7 @@ internal static class Coroutines
 {
     internal enum Wait { NextFrame, ScaledSeconds, RealSeconds, Custom, Routine, Operation, Fixed, EndOfFrame }
 
-    public static Coroutine Start(Behaviour owner, IEnumerator routine)
+    public static Coroutine? Start(Behaviour owner, IEnumerator? routine)
     {
         if (routine == null) { Debug.LogError("StartCoroutine: the sequence is null"); return null; }
         if (owner == null || !owner.gameObject.activeInHierarchy)
@@ -20,7 +20,7 @@ internal static class Coroutines
             Debug.LogWarning($"Sequence not started: \"{owner?.name}\" is not active");
             return null;
         }
-        var co = new Coroutine { owner = owner, root = routine };
+        var co = new Coroutine(owner, routine);
         co.stack.Add(routine);
         (owner.coroutines ??= new List<Coroutine>(2)).Add(co);
         var engine = Engine.State;
@@ -28,7 +28,7 @@ internal static class Coroutines
         return co;
     }
 
-    public static void Stop(Coroutine co)
+    public static void Stop(Coroutine? co)
     {
         if (co == null || co.done) return;
         Finish(co);
@@ -111,9 +111,10 @@ internal static class Coroutines
             case Wait.NextFrame: return true;
             case Wait.ScaledSeconds: return clock.timeD >= co.until - Time.DueSlack;
             case Wait.RealSeconds: return clock.realtimeD >= co.until - Time.DueSlack;
-            case Wait.Custom: return !((CustomYieldInstruction)co.waitingOn).keepWaiting;
-            case Wait.Routine: return ((Coroutine)co.waitingOn).done;
-            case Wait.Operation: return ((AsyncOperation)co.waitingOn).isDone;
+            // Step files these three waits with what they wait on
+            case Wait.Custom: return !((CustomYieldInstruction)co.waitingOn!).keepWaiting;
+            case Wait.Routine: return ((Coroutine)co.waitingOn!).done;
+            case Wait.Operation: return ((AsyncOperation)co.waitingOn!).isDone;
             default: return true;
         }
     }

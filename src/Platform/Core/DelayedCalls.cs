@@ -5,7 +5,8 @@ internal sealed class DelayedCalls
 {
     internal struct Call
     {
-        public Behaviour target;
+        /// <summary>Null once the call is cancelled or spent.</summary>
+        public Behaviour? target;
         public string name;
         public Action<object> method;
         public double due;

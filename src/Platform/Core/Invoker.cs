@@ -22,7 +22,7 @@ internal static class Invoker
         (d.firing ? d.added : d.calls).Add(c);
     }
 
-    public static void Cancel(Behaviour target, string name)
+    public static void Cancel(Behaviour target, string? name)
     {
         var d = Engine.State.delayed;
         Remove(d, d.calls, target, name);
@@ -31,7 +31,7 @@ internal static class Invoker
 
     public static void CancelAll(Behaviour target) => Cancel(target, null);
 
-    private static void Remove(DelayedCalls d, List<Call> list, Behaviour target, string name)
+    private static void Remove(DelayedCalls d, List<Call> list, Behaviour target, string? name)
     {
         for (int i = list.Count - 1; i >= 0; i--)
         {
@@ -44,7 +44,7 @@ internal static class Invoker
         }
     }
 
-    public static bool IsInvoking(Behaviour target, string name)
+    public static bool IsInvoking(Behaviour target, string? name)
     {
         var d = Engine.State.delayed;
         foreach (var c in d.calls) if (ReferenceEquals(c.target, target) && (name == null || c.name == name)) return true;

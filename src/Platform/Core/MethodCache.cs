@@ -10,44 +10,45 @@ namespace GirderHero.Platform;
 public static class MethodCache
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-    private static readonly ConcurrentDictionary<(Type, string), Action<object>> noArg = new();
-    private static readonly ConcurrentDictionary<(Type, string, Type), Delegate> withArg = new();
+    // a name with no such method is kept too, as null
+    private static readonly ConcurrentDictionary<(Type, string), Action<object>?> noArg = new();
+    private static readonly ConcurrentDictionary<(Type, string, Type), Delegate?> withArg = new();
 
     /// <summary>A caller for the method with no parameters named so on the type or a base, or null.</summary>
-    public static Action<object> Get(Type type, string name)
+    public static Action<object>? Get(Type type, string? name)
     {
         if (name == null) return null;
         if (noArg.TryGetValue((type, name), out var call)) return call;
-        MethodInfo m = FindMethod(type, name, Type.EmptyTypes);
+        MethodInfo? m = FindMethod(type, name, Type.EmptyTypes);
         if (m != null)
         {
             var make = typeof(MethodCache).GetMethod(nameof(MakeNoArg), BindingFlags.Static | BindingFlags.NonPublic)!
-                .MakeGenericMethod(m.DeclaringType);
-            call = (Action<object>)make.Invoke(null, new object[] { m });
+                .MakeGenericMethod(m.DeclaringType!);
+            call = (Action<object>)make.Invoke(null, new object[] { m })!;
         }
         noArg[(type, name)] = call;
         return call;
     }
 
     /// <summary>A caller for the method taking one parameter of type TArg, or null.</summary>
-    public static Action<object, TArg> Get<TArg>(Type type, string name)
+    public static Action<object, TArg>? Get<TArg>(Type type, string? name)
     {
         if (name == null) return null;
         var key = (type, name, typeof(TArg));
-        if (withArg.TryGetValue(key, out var d)) return (Action<object, TArg>)d;
-        MethodInfo m = FindMethod(type, name, new[] { typeof(TArg) });
-        Action<object, TArg> call = null;
+        if (withArg.TryGetValue(key, out var d)) return (Action<object, TArg>?)d;
+        MethodInfo? m = FindMethod(type, name, new[] { typeof(TArg) });
+        Action<object, TArg>? call = null;
         if (m != null)
         {
             var make = typeof(MethodCache).GetMethod(nameof(MakeOneArg), BindingFlags.Static | BindingFlags.NonPublic)!
-                .MakeGenericMethod(m.DeclaringType, typeof(TArg));
-            call = (Action<object, TArg>)make.Invoke(null, new object[] { m });
+                .MakeGenericMethod(m.DeclaringType!, typeof(TArg));
+            call = (Action<object, TArg>)make.Invoke(null, new object[] { m })!;
         }
         withArg[key] = call;
         return call;
     }
 
-    private static MethodInfo FindMethod(Type type, string name, Type[] args)
+    private static MethodInfo? FindMethod(Type type, string name, Type[] args)
     {
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)
         {
@@ -74,6 +75,6 @@ public static class MethodCache
             var d = (Action<T, TArg>)Delegate.CreateDelegate(typeof(Action<T, TArg>), m);
             return (o, a) => d((T)o, a);
         }
-        return (o, a) => m.Invoke(o, new object[] { a });
+        return (o, a) => m.Invoke(o, new object?[] { a });
     }
 }

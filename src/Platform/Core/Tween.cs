@@ -10,7 +10,8 @@ public enum LoopType { None, Restart, PingPong }
 /// </summary>
 public sealed class Tween
 {
-    public GameObject owner { get; private set; }
+    /// <summary>The object the tween belongs to; null for one that belongs to no object.</summary>
+    public GameObject? owner { get; private set; }
     public float from { get; private set; }
     public float to { get; private set; }
     public float duration { get; private set; } = 1f;
@@ -22,10 +23,10 @@ public sealed class Tween
     public bool useRealTime { get; private set; }
     public float value { get; private set; }
     public bool isAlive { get; private set; } = true;
-    public string id { get; set; }
+    public string? id { get; set; }
 
-    private Action<float> onUpdate;
-    private Action onComplete;
+    private Action<float>? onUpdate;
+    private Action? onComplete;
     private double elapsed;
     private bool forward = true;
     private int loopsDone;
@@ -33,7 +34,7 @@ public sealed class Tween
     private Tween() { }
 
     /// <summary>Starts a tween of a value on behalf of an object.</summary>
-    public static Tween Value(GameObject owner, float from, float to, float time = 1f)
+    public static Tween Value(GameObject? owner, float from, float to, float time = 1f)
     {
         var t = new Tween { owner = owner, from = from, to = to, duration = Math.Max(0f, time), value = from };
         var s = Engine.State.tweens;
@@ -124,7 +125,7 @@ public sealed class Tween
         }
     }
 
-    private void Call(Action<float> cb, float v)
+    private void Call(Action<float>? cb, float v)
     {
         if (cb == null) return;
         try { cb(v); }
