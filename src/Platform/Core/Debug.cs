@@ -20,12 +20,12 @@ public static class Debug
         remove => Engine.State.logOutputs.lineLogged -= value;
     }
 
-    public static void Log(object message) => Write(LogLevel.Information, message);
-    public static void LogWarning(object message) => Write(LogLevel.Warning, message);
-    public static void LogError(object message) => Write(LogLevel.Error, message);
+    public static void Log(object? message) => Write(LogLevel.Information, message);
+    public static void LogWarning(object? message) => Write(LogLevel.Warning, message);
+    public static void LogError(object? message) => Write(LogLevel.Error, message);
     public static void LogException(Exception e) => Write(LogLevel.Error, e.ToString());
 
-    public static void Write(LogLevel level, object message)
+    public static void Write(LogLevel level, object? message)
     {
         var engine = Engine.State;
         var clock = engine.time;
@@ -73,14 +73,16 @@ public static class Debug
         $"[{l.frame,6}] {(l.level == LogLevel.Information ? "info " : l.level == LogLevel.Warning ? "warn " : "error")} {l.message}";
 
     /// <summary>Sends the current engine's log to a file as well (the data folder's log); null stops it.</summary>
-    public static void SetLogFile(string path)
+    public static void SetLogFile(string? path)
     {
         var outputs = Engine.State.logOutputs;
         outputs.CloseFile();
         if (path == null) return;
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)));
+            // a root ("/") has no folder above it; opening it as a file then fails, and that is reported below
+            var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+            if (folder != null) Directory.CreateDirectory(folder);
             outputs.file = new StreamWriter(path, append: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

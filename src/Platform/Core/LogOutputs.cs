@@ -6,10 +6,10 @@ namespace GirderHero.Platform;
 /// </summary>
 internal sealed class LogOutputs
 {
-    internal TextWriter file;
+    internal TextWriter? file;
     internal bool holdEcho;
     internal readonly List<LogLine> heldEcho = new();
-    internal Action<LogLine> lineLogged;
+    internal Action<LogLine>? lineLogged;
 
     internal void CloseFile()
     {
