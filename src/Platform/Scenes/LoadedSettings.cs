@@ -10,7 +10,7 @@ internal sealed class LoadedSettings
 
     internal string[] tags = DefaultTags;
     internal HashSet<string> tagSet = new(DefaultTags, StringComparer.Ordinal);
-    internal string[] layers = DefaultLayers();
+    internal string?[] layers = DefaultLayers();
     internal string[] sorting = { "Default" };
     internal string[] scenes = Array.Empty<string>();
     internal Dictionary<string, string> addresses = new(StringComparer.Ordinal);
@@ -20,15 +20,15 @@ internal sealed class LoadedSettings
     internal Vector2 landscape = new(1280, 720), portrait = new(720, 1280);
     internal float pixelsPerUnit = 32;
     /// <summary>The file the settings came from; null for the built-in ones.</summary>
-    internal string source;
+    internal string? source;
 
     /// <summary>Whether the settings were read (or given) for the assets folder <see cref="loadedFor"/>.</summary>
     internal bool loaded;
-    internal string loadedFor;
+    internal string? loadedFor;
 
-    private static string[] DefaultLayers()
+    private static string?[] DefaultLayers()
     {
-        var names = new string[LayerMask.LayerCount];
+        var names = new string?[LayerMask.LayerCount];
         names[0] = "Default"; names[1] = "TransparentFX"; names[2] = "Ignore Raycast"; names[4] = "Water"; names[5] = "UI";
         return names;
     }

@@ -21,20 +21,20 @@ public static class ProjectSettings
     /// <summary>The UI reference resolution in portrait.</summary>
     public static Vector2 portraitReferenceResolution => Values().portrait;
     public static float pixelsPerUnit => Values().pixelsPerUnit;
-    /// <summary>The physics layers' names by number ("" for an unnamed layer), as <see cref="LayerMask"/> reads them.</summary>
-    internal static string[] layerNameList => Values().layers;
+    /// <summary>The physics layers' names by number (null for an unnamed layer), as <see cref="LayerMask"/> reads them.</summary>
+    internal static string?[] layerNameList => Values().layers;
 
     /// <summary>The address written under a name in "addresses" (http, https or mailto), or null when there is none.</summary>
-    public static string Address(string name) => name != null && Values().addresses.TryGetValue(name, out var a) ? a : null;
+    public static string? Address(string? name) => name != null && Values().addresses.TryGetValue(name, out var a) ? a : null;
     /// <summary>How the game's own house advertising behaves ("advertising" in the file).</summary>
     public static AdvertisingSettings advertising => Values().advertising;
     /// <summary>The file the settings came from; null while the built-in defaults apply.</summary>
-    public static string file => Values().source;
+    public static string? file => Values().source;
 
     /// <summary>Raised after settings were applied (physics re-reads the collision matrix); it runs on the engine that applied them.</summary>
-    public static event Action applied;
+    public static event Action? applied;
 
-    public static bool IsTag(string tag) => tag != null && Values().tagSet.Contains(tag);
+    public static bool IsTag(string? tag) => tag != null && Values().tagSet.Contains(tag);
 
     /// <summary>Whether the authored matrix lets the two layers collide.</summary>
     public static bool LayersCollide(int a, int b)
@@ -63,7 +63,7 @@ public static class ProjectSettings
     {
         var v = Engine.State.scenes.settings;
         string root = Assets.root;
-        if (v.loaded && (object)v.loadedFor == root) return;
+        if (v.loaded && (object?)v.loadedFor == root) return;
         v.loaded = true;
         v.loadedFor = root;
         var path = Assets.FullPath("settings", ".json");
@@ -126,8 +126,10 @@ public static class ProjectSettings
 
     private sealed class Parsed
     {
-        public string[] tags, layers, sorting, scenes;
-        public uint[] matrix;
+        // required: Parse throws before it returns without them
+        public string[] tags = null!, sorting = null!, scenes = null!;
+        public readonly string?[] layers = new string?[LayerMask.LayerCount];
+        public readonly uint[] matrix = new uint[LayerMask.LayerCount];
         public Vector2 landscape, portrait;
         public float ppu;
         public Dictionary<string, string> addresses = new(StringComparer.Ordinal);
@@ -146,7 +148,7 @@ public static class ProjectSettings
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw Fail(label, "the settings must be a JSON object");
-            var p = new Parsed { layers = new string[LayerMask.LayerCount], matrix = new uint[LayerMask.LayerCount] };
+            var p = new Parsed();
             bool haveTags = false, haveLayers = false, haveSorting = false, haveScenes = false, haveResolution = false, havePpu = false;
             JsonElement ignored = default;
             foreach (var prop in root.EnumerateObject())
@@ -215,7 +217,7 @@ public static class ProjectSettings
         }
     }
 
-    private static void ReadLayers(JsonElement e, string[] layers, string label)
+    private static void ReadLayers(JsonElement e, string?[] layers, string label)
     {
         if (e.ValueKind != JsonValueKind.Object) throw Fail(label, "layers must be an object of layer number to name");
         foreach (var prop in e.EnumerateObject())
@@ -224,7 +226,7 @@ public static class ProjectSettings
                 throw Fail(label, $"layers: \"{prop.Name}\" is not a layer number 0-31");
             if (prop.Value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(prop.Value.GetString()))
                 throw Fail(label, $"layers: the name of layer {n} must be a non-empty string");
-            string name = prop.Value.GetString();
+            string name = prop.Value.GetString()!; // checked to be a string above
             if (Array.IndexOf(layers, name) >= 0) throw Fail(label, $"layers: \"{name}\" names two layers");
             if (layers[n] != null) throw Fail(label, $"layers: layer {n} is named twice");
             layers[n] = name;
@@ -250,7 +252,7 @@ public static class ProjectSettings
         }
     }
 
-    private static IEnumerable<int> LayersOf(JsonElement e, string[] layers, string label)
+    private static IEnumerable<int> LayersOf(JsonElement e, string?[] layers, string label)
     {
         if (e.ValueKind == JsonValueKind.String && e.GetString() == "*") return Enumerable.Range(0, LayerMask.LayerCount);
         if (e.ValueKind == JsonValueKind.String)
@@ -269,7 +271,7 @@ public static class ProjectSettings
         foreach (var prop in e.EnumerateObject())
         {
             if (prop.Value.ValueKind != JsonValueKind.String) throw Fail(label, $"addresses: \"{prop.Name}\" must be a string");
-            string a = prop.Value.GetString();
+            string a = prop.Value.GetString()!; // checked to be a string above
             if (!Application.IsOpenable(a, out var reason)) throw Fail(label, $"addresses: \"{prop.Name}\" cannot be opened: {reason}");
             addresses[prop.Name] = a;
         }
@@ -332,7 +334,7 @@ public static class ProjectSettings
         {
             if (item.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(item.GetString()))
                 throw Fail(label, $"{what}: every entry must be a non-empty string");
-            list.Add(item.GetString());
+            list.Add(item.GetString()!); // checked to be a string above
         }
         return list.ToArray();
     }

@@ -5,7 +5,7 @@ public sealed class Scene
 {
     internal readonly List<GameObject> roots = new();
 
-    public Scene(string name, int buildIndex, string path)
+    public Scene(string name, int buildIndex, string? path)
     {
         this.name = name;
         this.buildIndex = buildIndex;
@@ -14,7 +14,8 @@ public sealed class Scene
 
     public string name { get; }
     public int buildIndex { get; }
-    public string path { get; }
+    /// <summary>The file's label; null for a scene made in code (the untitled, persistent and prefab ones).</summary>
+    public string? path { get; }
     public bool isLoaded { get; internal set; } = true;
     public int rootCount => roots.Count;
 

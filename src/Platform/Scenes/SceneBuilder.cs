@@ -23,7 +23,8 @@ internal sealed class SceneBuilder
     private readonly List<GameObject> roots = new();
     private readonly List<GameObject> made = new();
     private readonly List<(Component target, JsonElement fields, string objectPath, string componentName)> jobs = new();
-    private string curObject, curComponent;
+    // where the value being read sits, for messages; no component while an object's own keys are read
+    private string? curObject, curComponent;
 
     private SceneBuilder(string file) => this.file = file;
 
@@ -106,13 +107,13 @@ internal sealed class SceneBuilder
 
     // ---- objects ----
 
-    private GameObject BuildObject(JsonElement e, Transform parent, string parentPath)
+    private GameObject BuildObject(JsonElement e, Transform? parent, string? parentPath)
     {
         if (e.ValueKind != JsonValueKind.Object) throw Fail(parentPath, null, null, "an object must be a JSON object");
         if (e.TryGetProperty("prefab", out var prefab)) return BuildInstance(e, prefab, parent, parentPath);
         if (!e.TryGetProperty("name", out var nameEl) || nameEl.ValueKind != JsonValueKind.String)
             throw Fail(parentPath, null, null, "an object needs a \"name\" string" + (parentPath != null ? " (in its children)" : ""));
-        string name = nameEl.GetString();
+        string name = nameEl.GetString()!; // a string element's text is never null
         string path = parentPath == null ? name : parentPath + "/" + name;
         CheckKeys(e, ObjectKeys, path);
 
@@ -123,11 +124,11 @@ internal sealed class SceneBuilder
         return go;
     }
 
-    private GameObject BuildInstance(JsonElement e, JsonElement prefab, Transform parent, string parentPath)
+    private GameObject BuildInstance(JsonElement e, JsonElement prefab, Transform? parent, string? parentPath)
     {
         if (prefab.ValueKind != JsonValueKind.String) throw Fail(parentPath, null, null, "\"prefab\" must be the path of a prefab");
-        string prefabPath = prefab.GetString();
-        string name = null;
+        string prefabPath = prefab.GetString()!; // checked to be a string above
+        string? name = null;
         if (e.TryGetProperty("name", out var nameEl))
         {
             if (nameEl.ValueKind != JsonValueKind.String) throw Fail(parentPath, null, null, "\"name\" must be a string");
@@ -140,7 +141,7 @@ internal sealed class SceneBuilder
         string path = parentPath == null ? name : parentPath + "/" + name;
         CheckKeys(e, InstanceKeys, path);
 
-        var go = ObjectCloner.Clone(template, null, null, null, false);
+        var go = ObjectCloner.Clone(template, null, null, null, false)!; // a template from Prefabs.Get is live, so it copies
         made.Add(go);
         go.name = name;
         if (parent != null) go.transform.SetParent(parent, false);
@@ -151,9 +152,9 @@ internal sealed class SceneBuilder
             if (overrides.ValueKind != JsonValueKind.Array) throw Fail(path, null, null, "\"overrides\" must be a list");
             foreach (var o in overrides.EnumerateArray())
             {
-                if (o.ValueKind != JsonValueKind.Object || !o.TryGetProperty("path", out var p) || p.ValueKind != JsonValueKind.String || p.GetString().Length == 0)
+                if (o.ValueKind != JsonValueKind.Object || !o.TryGetProperty("path", out var p) || p.ValueKind != JsonValueKind.String || p.GetString()!.Length == 0)
                     throw Fail(path, null, null, "each override needs a \"path\" to an object inside the prefab");
-                string inner = p.GetString();
+                string inner = p.GetString()!; // checked to be a string above
                 var t = go.transform.Find(inner);
                 if (t == null) throw Fail(path + "/" + inner, null, null, $"the prefab {prefabPath} has no object \"{inner}\"");
                 string innerPath = path + "/" + inner;
@@ -167,13 +168,13 @@ internal sealed class SceneBuilder
     /// <summary>Writes the object keys of an object, an instance or an override onto an object.</summary>
     private void ApplyObject(GameObject go, JsonElement e, string path, bool patch)
     {
-        if (patch && e.TryGetProperty("name", out var nameEl) && nameEl.ValueKind == JsonValueKind.String) go.name = nameEl.GetString();
+        if (patch && e.TryGetProperty("name", out var nameEl) && nameEl.ValueKind == JsonValueKind.String) go.name = nameEl.GetString()!;
         if (e.TryGetProperty("id", out var id)) RegisterId(id, go, path, null);
         if (e.TryGetProperty("tag", out var tag))
         {
             if (tag.ValueKind != JsonValueKind.String) throw Fail(path, null, null, "\"tag\" must be a string");
             if (!ProjectSettings.IsTag(tag.GetString())) throw Fail(path, null, null, $"unknown tag \"{tag.GetString()}\" (tags are listed in settings.json)");
-            go.tag = tag.GetString();
+            go.tag = tag.GetString()!; // a string, checked above
         }
         if (e.TryGetProperty("layer", out var layer)) go.layer = ReadLayer(layer, path);
         if (e.TryGetProperty("active", out var active))
@@ -203,17 +204,17 @@ internal sealed class SceneBuilder
     private void ApplyPlacement(Transform t, JsonElement e, string path)
     {
         curObject = path; curComponent = null;
-        if (e.TryGetProperty("position", out var pos)) t.localPosition = (Vector3)ReadValue(pos, typeof(Vector3), "position");
-        if (e.TryGetProperty("rotation", out var rot)) t.localEulerAngles = ((Quaternion)ReadValue(rot, typeof(Quaternion), "rotation")).eulerAngles;
+        if (e.TryGetProperty("position", out var pos)) t.localPosition = ReadStruct<Vector3>(pos, "position");
+        if (e.TryGetProperty("rotation", out var rot)) t.localEulerAngles = ReadStruct<Quaternion>(rot, "rotation").eulerAngles;
         if (e.TryGetProperty("scale", out var scale))
         {
             if (scale.ValueKind == JsonValueKind.Number) { float s = Finite(scale, "scale"); t.localScale = new Vector3(s, s, s); }
             else if (scale.ValueKind == JsonValueKind.Array && scale.GetArrayLength() == 2)
             {
-                var v = (Vector2)ReadValue(scale, typeof(Vector2), "scale");
+                var v = ReadStruct<Vector2>(scale, "scale");
                 t.localScale = new Vector3(v.x, v.y, 1);
             }
-            else t.localScale = (Vector3)ReadValue(scale, typeof(Vector3), "scale");
+            else t.localScale = ReadStruct<Vector3>(scale, "scale");
         }
     }
 
@@ -221,7 +222,7 @@ internal sealed class SceneBuilder
     {
         if (layer.ValueKind == JsonValueKind.String)
         {
-            int n = LayerMask.NameToLayer(layer.GetString());
+            int n = LayerMask.NameToLayer(layer.GetString()!);
             if (n < 0) throw Fail(path, null, null, $"unknown layer \"{layer.GetString()}\" (layers are named in settings.json)");
             return n;
         }
@@ -239,7 +240,7 @@ internal sealed class SceneBuilder
         if (typeof(Transform).IsAssignableFrom(type) && go.transform.GetType() != typeof(Transform))
             throw Fail(path, type.Name, null, "the object already has a specialised transform");
         Component comp;
-        try { comp = (Component)Activator.CreateInstance(type, nonPublic: true); }
+        try { comp = (Component)Activator.CreateInstance(type, nonPublic: true)!; } // only a Nullable<T> type makes null
         catch (Exception e) { throw Fail(path, type.Name, null, $"cannot make a {type.Name}: {(e.InnerException ?? e).Message}"); }
         go.AttachComponent(comp);
         if (c.TryGetProperty("id", out var id)) RegisterId(id, comp, path, type.Name);
@@ -252,7 +253,7 @@ internal sealed class SceneBuilder
         int index = 0;
         if (c.TryGetProperty("index", out var ix) && (ix.ValueKind != JsonValueKind.Number || !ix.TryGetInt32(out index) || index < 0))
             throw Fail(path, type.Name, null, "\"index\" must be a whole number from 0");
-        Component found = null;
+        Component? found = null;
         int seen = 0;
         foreach (var comp in go.components)
             if (type.IsInstanceOfType(comp) && seen++ == index) { found = comp; break; }
@@ -268,18 +269,18 @@ internal sealed class SceneBuilder
     {
         if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
             throw Fail(path, null, null, "a component needs a \"type\" string");
-        string typeName = typeEl.GetString();
+        string typeName = typeEl.GetString()!; // checked to be a string above
         foreach (var p in c.EnumerateObject())
             if (!keys.Contains(p.Name)) throw Fail(path, typeName, null, $"unknown key \"{p.Name}\" (a component has {string.Join(", ", keys)})");
-        var type = TypeRegistry.Resolve(typeName, typeof(Component), out string error);
-        if (type == null) throw Fail(path, typeName, null, error);
+        var type = TypeRegistry.Resolve(typeName, typeof(Component), out string? error);
+        if (type == null) throw Fail(path, typeName, null, error!); // Resolve says why whenever it finds no type
         return type;
     }
 
-    private void RegisterId(JsonElement id, EngineObject obj, string path, string component)
+    private void RegisterId(JsonElement id, EngineObject obj, string path, string? component)
     {
-        if (id.ValueKind != JsonValueKind.String || id.GetString().Length == 0) throw Fail(path, component, null, "\"id\" must be a non-empty string");
-        if (!ids.TryAdd(id.GetString(), obj)) throw Fail(path, component, null, $"the id \"{id.GetString()}\" is used twice in this file");
+        if (id.ValueKind != JsonValueKind.String || id.GetString()!.Length == 0) throw Fail(path, component, null, "\"id\" must be a non-empty string");
+        if (!ids.TryAdd(id.GetString()!, obj)) throw Fail(path, component, null, $"the id \"{id.GetString()}\" is used twice in this file");
     }
 
     // ---- values ----
@@ -289,14 +290,14 @@ internal sealed class SceneBuilder
         if (fields.ValueKind != JsonValueKind.Object)
             throw Fail(curObject, curComponent, prefix.Length > 0 ? prefix.TrimEnd('.') : null, "field values are written as a JSON object of name: value");
         var members = SerializedMembers.Of(type);
-        HashSet<string> seen = null;
+        HashSet<string>? seen = null;
         foreach (var p in fields.EnumerateObject())
         {
             string fieldPath = prefix + p.Name;
             if (!(seen ??= new HashSet<string>(StringComparer.Ordinal)).Add(p.Name)) throw Fail(curObject, curComponent, fieldPath, "written twice");
             if (!members.TryGetValue(p.Name, out var m))
                 throw Fail(curObject, curComponent, fieldPath, $"{type.Name} has no field or settable property \"{p.Name}\"");
-            object value = ReadValue(p.Value, m.type, fieldPath);
+            object? value = ReadValue(p.Value, m.type, fieldPath);
             try { m.Set(target, value); }
             catch (Exception e)
             {
@@ -306,7 +307,10 @@ internal sealed class SceneBuilder
         }
     }
 
-    private object ReadValue(JsonElement v, Type t, string fp)
+    /// <summary>A struct value: only a Nullable&lt;T&gt; or a reference type reads as null.</summary>
+    private T ReadStruct<T>(JsonElement v, string fp) where T : struct => (T)ReadValue(v, typeof(T), fp)!;
+
+    private object? ReadValue(JsonElement v, Type t, string fp)
     {
         var underlying = Nullable.GetUnderlyingType(t);
         if (underlying != null)
@@ -342,7 +346,7 @@ internal sealed class SceneBuilder
         {
             if (v.ValueKind == JsonValueKind.String)
             {
-                if (Color.TryParseHtml(v.GetString(), out var c)) return c;
+                if (Color.TryParseHtml(v.GetString()!, out var c)) return c;
                 throw Fail(curObject, curComponent, fp, $"\"{v.GetString()}\" is not a colour: write \"#RRGGBB\", \"#RRGGBBAA\", [r, g, b, a] or {{\"r\":..}}");
             }
             var f = ReadFloats(v, fp, 3, 4, "r", "g", "b", "a");
@@ -377,7 +381,7 @@ internal sealed class SceneBuilder
             if (v.ValueKind == JsonValueKind.Null) return null;
             if (v.ValueKind != JsonValueKind.Array) throw Wrong(fp, "a list", v);
             var et = t.GetGenericArguments()[0];
-            var list = (IList)Activator.CreateInstance(t);
+            var list = (IList)Activator.CreateInstance(t)!; // a List<T>, never null
             int i = 0;
             foreach (var item in v.EnumerateArray()) list.Add(ReadValue(item, et, $"{fp}[{i++}]"));
             return list;
@@ -387,7 +391,8 @@ internal sealed class SceneBuilder
             if (v.ValueKind == JsonValueKind.Null && !t.IsValueType) return null;
             if (v.ValueKind != JsonValueKind.Object) throw Wrong(fp, $"a {t.Name} written as a JSON object", v);
             object obj;
-            try { obj = t.IsValueType ? Activator.CreateInstance(t) : Activator.CreateInstance(t, nonPublic: true); }
+            // only a Nullable<T> type makes null, and that was unwrapped at the top
+            try { obj = (t.IsValueType ? Activator.CreateInstance(t) : Activator.CreateInstance(t, nonPublic: true))!; }
             catch (MissingMethodException) { obj = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(t); }
             BindMembers(obj, t, v, fp + ".");
             return obj;
@@ -444,7 +449,7 @@ internal sealed class SceneBuilder
     private object ReadEnum(JsonElement v, Type t, string fp)
     {
         if (v.ValueKind != JsonValueKind.String) throw Wrong(fp, $"the name of a {t.Name} value ({string.Join(", ", Enum.GetNames(t))})", v);
-        string s = v.GetString();
+        string s = v.GetString()!; // checked to be a string above
         bool flags = t.IsDefined(typeof(FlagsAttribute), false);
         var parts = flags ? s.Split(',', StringSplitOptions.TrimEntries) : new[] { s };
         ulong bits = 0;
@@ -499,13 +504,13 @@ internal sealed class SceneBuilder
         {
             case JsonValueKind.Number when v.TryGetInt32(out int n): return new LayerMask(n);
             case JsonValueKind.Number when v.TryGetUInt32(out uint u): return new LayerMask(unchecked((int)u));
-            case JsonValueKind.String: return new LayerMask(1 << MaskLayer(v.GetString(), fp));
+            case JsonValueKind.String: return new LayerMask(1 << MaskLayer(v.GetString()!, fp));
             case JsonValueKind.Array:
                 int mask = 0;
                 foreach (var item in v.EnumerateArray())
                 {
                     if (item.ValueKind != JsonValueKind.String) throw Wrong(fp, "a list of layer names", v);
-                    mask |= 1 << MaskLayer(item.GetString(), fp);
+                    mask |= 1 << MaskLayer(item.GetString()!, fp);
                 }
                 return new LayerMask(mask);
         }
@@ -519,12 +524,12 @@ internal sealed class SceneBuilder
         return l;
     }
 
-    private object ReadAsset(JsonElement v, Type t, string fp)
+    private object? ReadAsset(JsonElement v, Type t, string fp)
     {
         if (v.ValueKind == JsonValueKind.Null) return null;
         if (v.ValueKind != JsonValueKind.String) throw Wrong(fp, $"the path of a {t.Name}", v);
-        string path = v.GetString();
-        object asset;
+        string path = v.GetString()!; // checked to be a string above
+        object? asset;
         try { asset = Assets.Load(t, path); }
         catch (Exception e) { throw Fail(curObject, curComponent, fp, $"the {t.Name} \"{path}\" cannot be loaded: {e.Message}"); }
         if (asset == null) throw Fail(curObject, curComponent, fp, $"there is no {t.Name} \"{path}\"");
@@ -533,12 +538,12 @@ internal sealed class SceneBuilder
 
     // ---- references ----
 
-    private object ReadReference(JsonElement v, Type t, string fp)
+    private object? ReadReference(JsonElement v, Type t, string fp)
     {
         if (v.ValueKind == JsonValueKind.Null) return null;
         if (v.ValueKind == JsonValueKind.Object)
         {
-            string prefabPath = null;
+            string? prefabPath = null;
             foreach (var p in v.EnumerateObject())
             {
                 if (p.Name == "prefab" && p.Value.ValueKind == JsonValueKind.String) prefabPath = p.Value.GetString();
@@ -551,11 +556,12 @@ internal sealed class SceneBuilder
         if (v.ValueKind != JsonValueKind.String)
             throw Wrong(fp, "a reference (an object path, \"@id\", either with \"#Component\", a {\"prefab\": path} or null)", v);
 
-        string text = v.GetString();
-        string target = text, componentName = null;
+        string text = v.GetString()!; // checked to be a string above
+        string target = text;
+        string? componentName = null;
         int hash = text.IndexOf('#');
         if (hash >= 0) { target = text[..hash]; componentName = text[(hash + 1)..]; }
-        EngineObject found;
+        EngineObject? found;
         if (target.StartsWith('@'))
         {
             if (!ids.TryGetValue(target[1..], out found))
@@ -569,7 +575,7 @@ internal sealed class SceneBuilder
         return Adapt(found, t, componentName, text, fp);
     }
 
-    private GameObject FindPath(string path)
+    private GameObject? FindPath(string path)
     {
         if (string.IsNullOrEmpty(path)) return null;
         int slash = path.IndexOf('/');
@@ -584,13 +590,13 @@ internal sealed class SceneBuilder
         return null;
     }
 
-    private EngineObject Adapt(EngineObject found, Type t, string componentName, string text, string fp)
+    private EngineObject Adapt(EngineObject found, Type t, string? componentName, string text, string fp)
     {
         var go = found as GameObject ?? ((Component)found).gameObject;
-        EngineObject result = found;
+        EngineObject? result = found;
         if (componentName != null)
         {
-            var ct = TypeRegistry.Resolve(componentName, typeof(Component), out string error);
+            var ct = TypeRegistry.Resolve(componentName, typeof(Component), out string? error);
             if (ct == null) throw Fail(curObject, curComponent, fp, $"reference \"{text}\": {error}");
             result = go.GetComponent(ct);
             if (result == null) throw Fail(curObject, curComponent, fp, $"dangling reference \"{text}\": \"{go.name}\" has no {ct.Name}");
@@ -610,7 +616,7 @@ internal sealed class SceneBuilder
         return result;
     }
 
-    private GameObject Template(string prefabPath, string objectPath, string component, string field)
+    private GameObject Template(string prefabPath, string? objectPath, string? component, string? field)
     {
         try { return Prefabs.Get(prefabPath); }
         catch (SceneLoadException e)
@@ -643,6 +649,6 @@ internal sealed class SceneBuilder
         _ => v.ValueKind.ToString(),
     };
 
-    private SceneLoadException Fail(string objectPath, string component, string field, string problem) =>
+    private SceneLoadException Fail(string? objectPath, string? component, string? field, string problem) =>
         new(file, objectPath, component, field, problem);
 }

@@ -7,14 +7,14 @@ namespace GirderHero.Platform;
 public sealed class SceneLoadException : Exception
 {
     public string file { get; }
-    public string objectPath { get; }
-    public string component { get; }
-    public string field { get; }
+    public string? objectPath { get; }
+    public string? component { get; }
+    public string? field { get; }
     /// <summary>Line (from 1) of malformed JSON; 0 otherwise.</summary>
     public int line { get; }
     public string problem { get; }
 
-    public SceneLoadException(string file, string objectPath, string component, string field, string problem, int line = 0, Exception inner = null)
+    public SceneLoadException(string file, string? objectPath, string? component, string? field, string problem, int line = 0, Exception? inner = null)
         : base(Compose(file, objectPath, component, field, problem, line), inner)
     {
         this.file = file;
@@ -25,7 +25,7 @@ public sealed class SceneLoadException : Exception
         this.line = line;
     }
 
-    private static string Compose(string file, string objectPath, string component, string field, string problem, int line)
+    private static string Compose(string file, string? objectPath, string? component, string? field, string problem, int line)
     {
         var sb = new System.Text.StringBuilder(file ?? "?");
         if (line > 0) sb.Append(':').Append(line);

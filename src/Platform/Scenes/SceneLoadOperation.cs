@@ -8,7 +8,8 @@ internal sealed class SceneLoadOperation : AsyncOperation
     private const float StepPerFrame = 0.3f;
     private readonly string path, label;
     private readonly int buildIndex;
-    private JsonDocument doc;
+    /// <summary>The parsed file, from the first frame until activation takes it.</summary>
+    private JsonDocument? doc;
 
     public SceneLoadOperation(string path, string label, int buildIndex)
     {

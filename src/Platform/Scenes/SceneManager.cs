@@ -72,7 +72,7 @@ public static class SceneManager
         return Queue(target == null ? null : new SceneLoadOperation(target.Value.path, target.Value.label, target.Value.index));
     }
 
-    private static AsyncOperation Queue(SceneLoadOperation op)
+    private static AsyncOperation Queue(SceneLoadOperation? op)
     {
         if (op == null)
         {
@@ -152,7 +152,7 @@ public static class SceneManager
     /// Builds the scene (unwoken), destroys the previous scene's objects, then wakes the new ones. A file that
     /// fails leaves the previous scene active and untouched.
     /// </summary>
-    internal static Scene Activate(string fullPath, string label, int buildIndex, JsonDocument parsed)
+    internal static Scene Activate(string fullPath, string label, int buildIndex, JsonDocument? parsed)
     {
         var doc = parsed ?? SceneBuilder.ReadDocument(fullPath, label);
         var previous = Engine.ActiveScene;

@@ -5,6 +5,6 @@ internal sealed class SceneState
 {
     /// <summary>Asynchronous loads, first queued first; one advances a frame.</summary>
     internal readonly List<SceneLoadOperation> pending = new();
-    internal Action<Scene, LoadSceneMode> sceneLoaded;
+    internal Action<Scene, LoadSceneMode>? sceneLoaded;
     internal LoadedSettings settings = new();
 }

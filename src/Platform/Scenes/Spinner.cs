@@ -8,7 +8,7 @@ public sealed class Spinner : Behaviour
 {
     public float degreesPerSecond = 90f;
     /// <summary>When set, the object revolves about this transform's position.</summary>
-    public Transform pivot;
+    public Transform? pivot;
 
     protected override void Update()
     {

@@ -42,7 +42,7 @@ public static class TypeRegistry
     public static IReadOnlyList<Assembly> Assemblies => tables.assemblies;
 
     /// <summary>Makes the classes of an assembly nameable in scene files (registering twice does nothing).</summary>
-    public static void Register(Assembly assembly)
+    public static void Register(Assembly? assembly)
     {
         if (assembly == null || tables.assemblies.Contains(assembly)) return;
         lock (registering)
@@ -52,7 +52,7 @@ public static class TypeRegistry
             next.assemblies.Add(assembly);
             Type[] types;
             try { types = assembly.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.OfType<Type>().ToArray(); } // the ones that loaded
             foreach (var t in types)
             {
                 if (t.IsGenericTypeDefinition || t.Name.StartsWith('<') || t.FullName == null) continue;
@@ -69,7 +69,7 @@ public static class TypeRegistry
     /// The type a name stands for, considering only types assignable to <paramref name="baseType"/>; null with
     /// the reason in <paramref name="error"/> when it is unknown or ambiguous.
     /// </summary>
-    public static Type Resolve(string name, Type baseType, out string error)
+    public static Type? Resolve(string? name, Type? baseType, out string? error)
     {
         error = null;
         if (string.IsNullOrWhiteSpace(name)) { error = "the type name is empty"; return null; }
@@ -94,10 +94,10 @@ public static class TypeRegistry
         var fitting = list.Where(baseType.IsAssignableFrom).ToList();
         if (fitting.Count == 1) return fitting[0];
         if (fitting.Count == 0) { error = $"{name} is not a {baseType.Name}"; return null; }
-        error = $"the type name {name} is ambiguous: write one of {string.Join(", ", fitting.Select(t => t.FullName.Replace('+', '.')))}";
+        error = $"the type name {name} is ambiguous: write one of {string.Join(", ", fitting.Select(t => t.FullName!.Replace('+', '.')))}";
         return null;
     }
 
     /// <summary>The type a name stands for, or null when it is unknown or ambiguous.</summary>
-    public static Type Find(string name, Type baseType = null) => Resolve(name, baseType, out _);
+    public static Type? Find(string? name, Type? baseType = null) => Resolve(name, baseType, out _);
 }
