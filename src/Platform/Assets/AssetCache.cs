@@ -8,14 +8,15 @@ namespace GirderHero.Platform;
 internal sealed class AssetCache
 {
     /// <summary>The assets folder a host or test chose; null for the default one.</summary>
-    internal string root;
+    internal string? root;
     internal readonly Dictionary<(Type, string), object> loaded = new();
-    internal string firstFailure;
+    internal string? firstFailure;
 
     // prefab templates, for the assets folder templatesRoot, under an inactive holder outside every scene
     internal readonly Dictionary<string, GameObject> templates = new(StringComparer.Ordinal);
     internal readonly HashSet<string> loadingTemplates = new(StringComparer.Ordinal);
     internal readonly Scene templateScene = new("Prefabs", -1, null);
-    internal GameObject templateHolder;
-    internal string templatesRoot;
+    internal GameObject? templateHolder;
+    /// <summary>The assets folder the templates were built from; null before the first one.</summary>
+    internal string? templatesRoot;
 }

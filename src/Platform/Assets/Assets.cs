@@ -11,10 +11,10 @@ public static class Assets
 {
     // how each kind is read is code shared by every engine; registrations (at boot, by a game or a test) may come
     // from several threads while others look loaders up, so the extensions are swapped in whole
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<string, object>> loaders = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<string, object?>> loaders = new();
     private static volatile (Type type, string extension)[] extensions = Array.Empty<(Type, string)>();
     private static readonly object registering = new();
-    private static string defaultRoot;
+    private static string? defaultRoot;
 
     /// <summary>JSON as our data files are written: comments and trailing commas allowed.</summary>
     public static readonly JsonSerializerOptions JsonOptions = new()
@@ -88,7 +88,7 @@ public static class Assets
     /// Registers how assets of a kind are read from an asset path (null or an exception for a missing one), and
     /// the file extensions of that kind (".png"), which let resources be listed by folder and loaded untyped.
     /// </summary>
-    public static void RegisterLoader<T>(Func<string, T> loader, params string[] fileExtensions) where T : class
+    public static void RegisterLoader<T>(Func<string, T?> loader, params string[] fileExtensions) where T : class
     {
         Engine.Boot(); // the engine's own loaders first, so one registered here is not replaced by them
         lock (registering)
@@ -116,24 +116,24 @@ public static class Assets
 
     public static bool HasLoader(Type type) => FindLoader(type) != null;
 
-    private static Func<string, object> FindLoader(Type type)
+    private static Func<string, object?>? FindLoader(Type type)
     {
         Engine.Boot(); // the engine's own kinds are registered at boot
-        for (var t = type; t != null; t = t.BaseType)
+        for (Type? t = type; t != null; t = t.BaseType)
             if (loaders.TryGetValue(t, out var l)) return l;
         return null;
     }
 
     /// <summary>Loads (once) the asset of type T at a path; null when it does not exist.</summary>
-    public static T Load<T>(string assetPath) where T : class => (T)Load(typeof(T), assetPath);
+    public static T? Load<T>(string? assetPath) where T : class => (T?)Load(typeof(T), assetPath);
 
-    public static object Load(Type type, string assetPath)
+    public static object? Load(Type type, string? assetPath)
     {
         if (string.IsNullOrEmpty(assetPath)) return null;
         var engine = Engine.State.assets;
         if (engine.loaded.TryGetValue((type, assetPath), out var cached)) return cached;
         var loader = FindLoader(type) ?? throw new InvalidOperationException($"No loader for assets of type {type.Name}");
-        object asset;
+        object? asset;
         try { asset = loader(assetPath); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -146,7 +146,7 @@ public static class Assets
     }
 
     /// <summary>The message of the first asset file the current engine could not read since <see cref="ClearFailures"/>, or null.</summary>
-    public static string FirstFailure => Engine.State.assets.firstFailure;
+    public static string? FirstFailure => Engine.State.assets.firstFailure;
 
     public static void ClearFailures() => Engine.State.assets.firstFailure = null;
 

@@ -37,7 +37,7 @@ public static class BoundedFile
         if (Directory.Exists(path)) throw new IOException("that is a folder, not a file");
         if (!File.Exists(path)) throw new FileNotFoundException("no such file", path);
         if (!OperatingSystem.IsLinux()) return; // elsewhere the size limit still bounds what is read
-        string kind = LinuxFileKind(path);
+        string? kind = LinuxFileKind(path);
         if (kind != null) throw new IOException($"that is {kind}, not a regular file");
     }
 
@@ -54,7 +54,7 @@ public static class BoundedFile
     private static extern unsafe int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte* buffer);
 
     /// <summary>Null for a regular file (or when the type cannot be read), else what it is.</summary>
-    private static unsafe string LinuxFileKind(string path)
+    private static unsafe string? LinuxFileKind(string path)
     {
         byte* buffer = stackalloc byte[256];
         try

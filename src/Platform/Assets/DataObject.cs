@@ -60,16 +60,12 @@ public readonly struct DataObject
         };
     }
 
+    /// <summary>A string field that must be there. An empty string is refused.</summary>
+    public string String(string name) =>
+        Has(name) ? StringValue(e.GetProperty(name), Where(name)) : throw Problem(place, $"\"{name}\" is missing");
+
     /// <summary>A string field; null when absent and not required. An empty string is refused.</summary>
-    public string String(string name, bool required = true)
-    {
-        if (!Has(name))
-        {
-            if (required) throw Problem(place, $"\"{name}\" is missing");
-            return null;
-        }
-        return StringValue(e.GetProperty(name), Where(name));
-    }
+    public string? String(string name, bool required) => required || Has(name) ? String(name) : null;
 
     /// <summary>Exactly <paramref name="count"/> numbers, each inside [min, max].</summary>
     public float[] Floats(string name, int count, float min = float.MinValue, float max = float.MaxValue) =>
@@ -129,7 +125,7 @@ public readonly struct DataObject
     public static string StringValue(JsonElement v, string where)
     {
         if (v.ValueKind != JsonValueKind.String) throw Problem(where, $"must be a string, not {Kind(v)}");
-        string s = v.GetString();
+        string s = v.GetString()!; // a string element's text is never null
         if (s.Length == 0) throw Problem(where, "must not be empty");
         return s;
     }

@@ -60,7 +60,7 @@ internal static class Prefabs
 
     private static GameObject Holder(AssetCache cache)
     {
-        if (cache.templateHolder) return cache.templateHolder;
+        if (cache.templateHolder) return cache.templateHolder!;
         var holder = cache.templateHolder = new GameObject("[Prefabs]");
         holder.SetActive(false);
         Detach(cache, holder);

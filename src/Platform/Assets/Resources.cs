@@ -13,10 +13,10 @@ public static class Resources
     /// The prefab template (for GameObject or a component type: the template's component) or the asset of
     /// type T named <paramref name="name"/>; null when there is none.
     /// </summary>
-    public static T Load<T>(string name) where T : class => Load(name, typeof(T)) as T;
+    public static T? Load<T>(string? name) where T : class => Load(name, typeof(T)) as T;
 
     /// <summary>A prefab template when one has that name, else the first asset kind that has a file of that name.</summary>
-    public static object Load(string name)
+    public static object? Load(string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
         string path = Path(name);
@@ -26,7 +26,7 @@ public static class Resources
         return null;
     }
 
-    public static object Load(string name, Type type)
+    public static object? Load(string? name, Type? type)
     {
         if (string.IsNullOrEmpty(name) || type == null) return null;
         string path = Path(name);
@@ -50,7 +50,7 @@ public static class Resources
     /// Every prefab template or asset of type T in a folder under resources and its subfolders, in order of
     /// their paths.
     /// </summary>
-    public static T[] LoadAll<T>(string folder) where T : class
+    public static T[] LoadAll<T>(string? folder) where T : class
     {
         var type = typeof(T);
         string dirPath = Path(folder ?? "");
