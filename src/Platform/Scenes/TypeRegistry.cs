@@ -94,6 +94,7 @@ public static class TypeRegistry
         var fitting = list.Where(baseType.IsAssignableFrom).ToList();
         if (fitting.Count == 1) return fitting[0];
         if (fitting.Count == 0) { error = $"{name} is not a {baseType.Name}"; return null; }
+        // every registered type has a full name: Register skips the others
         error = $"the type name {name} is ambiguous: write one of {string.Join(", ", fitting.Select(t => t.FullName!.Replace('+', '.')))}";
         return null;
     }
