@@ -40,7 +40,7 @@ public struct Color : IEquatable<Color>
     public static bool operator !=(Color x, Color y) => !(x == y);
 
     public readonly bool Equals(Color other) => this == other;
-    public override readonly bool Equals(object obj) => obj is Color c && Equals(c);
+    public override readonly bool Equals(object? obj) => obj is Color c && Equals(c);
     public override readonly int GetHashCode() => HashCode.Combine(r, g, b, a);
     public override readonly string ToString() => FormattableString.Invariant($"RGBA({r:0.###}, {g:0.###}, {b:0.###}, {a:0.###})");
 }

@@ -18,6 +18,6 @@ public struct Quaternion : IEquatable<Quaternion>
     public static bool operator ==(Quaternion a, Quaternion b) => Mathf.Approximately(Mathf.DeltaAngle(a.z, b.z), 0);
     public static bool operator !=(Quaternion a, Quaternion b) => !(a == b);
     public readonly bool Equals(Quaternion other) => this == other;
-    public override readonly bool Equals(object obj) => obj is Quaternion q && Equals(q);
+    public override readonly bool Equals(object? obj) => obj is Quaternion q && Equals(q);
     public override readonly int GetHashCode() => eulerAngles.GetHashCode();
 }

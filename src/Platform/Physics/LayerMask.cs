@@ -46,7 +46,7 @@ public struct LayerMask : IEquatable<LayerMask>
     public readonly bool Contains(int layer) => layer is >= 0 and < LayerCount && (value & (1 << layer)) != 0;
 
     public readonly bool Equals(LayerMask other) => value == other.value;
-    public override readonly bool Equals(object obj) => obj is LayerMask m && m.value == value;
+    public override readonly bool Equals(object? obj) => obj is LayerMask m && m.value == value;
     public override readonly int GetHashCode() => value;
     public override readonly string ToString() => $"LayerMask({value})";
 }
