@@ -8,8 +8,9 @@ namespace GirderHero.Platform;
 /// </summary>
 public sealed class Collision2D
 {
-    internal Collider2D _collider, _otherCollider;
-    internal Rigidbody2D _rigidbody, _otherRigidbody;
+    // set before every callback; cleared only while the instance waits in its pooled contact record
+    internal Collider2D _collider = null!, _otherCollider = null!;
+    internal Rigidbody2D? _rigidbody, _otherRigidbody;
     internal Vector2 _relativeVelocity;
     internal readonly ContactPoint2D[] points = new ContactPoint2D[ContactRecord.MaxPoints];
     internal int pointCount;
@@ -20,12 +21,12 @@ public sealed class Collision2D
     /// <summary>The receiving collider.</summary>
     public Collider2D otherCollider => _otherCollider;
     /// <summary>The other collider's rigid body, or null when it is static.</summary>
-    public Rigidbody2D rigidbody => _rigidbody;
+    public Rigidbody2D? rigidbody => _rigidbody;
     /// <summary>The receiving collider's rigid body, or null.</summary>
-    public Rigidbody2D otherRigidbody => _otherRigidbody;
+    public Rigidbody2D? otherRigidbody => _otherRigidbody;
     /// <summary>The other collider's object.</summary>
-    public GameObject gameObject => _collider is null ? null : _collider.gameObject;
-    public Transform transform => _collider is null ? null : _collider.transform;
+    public GameObject gameObject => _collider is null ? null! : _collider.gameObject;
+    public Transform transform => _collider is null ? null! : _collider.transform;
     /// <summary>Velocity of the other body relative to the receiving one at the start of the step.</summary>
     public Vector2 relativeVelocity => _relativeVelocity;
     public bool enabled => true;

@@ -11,8 +11,10 @@ public struct ContactPoint2D
     public Collider2D collider;
     /// <summary>The receiving collider.</summary>
     public Collider2D otherCollider;
-    public Rigidbody2D rigidbody;
-    public Rigidbody2D otherRigidbody;
+    /// <summary>The other collider's rigid body, or null when it is static.</summary>
+    public Rigidbody2D? rigidbody;
+    /// <summary>The receiving collider's rigid body, or null.</summary>
+    public Rigidbody2D? otherRigidbody;
     /// <summary>Velocity of the other body relative to the receiving one at the start of the step.</summary>
     public Vector2 relativeVelocity;
 }

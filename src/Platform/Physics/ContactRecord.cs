@@ -4,8 +4,9 @@ namespace GirderHero.Platform;
 internal sealed class ContactRecord
 {
     internal const int MaxPoints = 8;
-    internal Collider2D a, b;
-    internal Rigidbody2D rbA, rbB;
+    // set when the record is taken from the pool; cleared when it goes back
+    internal Collider2D a = null!, b = null!;
+    internal Rigidbody2D? rbA, rbB;
     internal bool trigger;
     /// <summary>Step in which the pair was last found touching.</summary>
     internal int seen;
@@ -21,12 +22,12 @@ internal sealed class ContactRecord
     internal readonly Collision2D forA = new(), forB = new();
     // the record is on both colliders' lists of records (while the pair lasts): a's through prevA / nextA, b's
     // through prevB / nextB, so a collider's first contact needs no list of its own
-    private ContactRecord prevA, nextA, prevB, nextB;
+    private ContactRecord? prevA, nextA, prevB, nextB;
 
     internal Collider2D Other(Collider2D c) => ReferenceEquals(c, a) ? b : a;
 
     /// <summary>The next record on <paramref name="c"/>'s list (c is a or b).</summary>
-    internal ContactRecord Next(Collider2D c) => ReferenceEquals(c, a) ? nextA : nextB;
+    internal ContactRecord? Next(Collider2D c) => ReferenceEquals(c, a) ? nextA : nextB;
 
     /// <summary>Puts the record first on both colliders' lists.</summary>
     internal void Link()
@@ -46,12 +47,12 @@ internal sealed class ContactRecord
         if (sideA) prevA = nextA = null; else prevB = nextB = null;
     }
 
-    private void SetPrev(Collider2D c, ContactRecord r) { if (ReferenceEquals(c, a)) prevA = r; else prevB = r; }
-    private void SetNext(Collider2D c, ContactRecord r) { if (ReferenceEquals(c, a)) nextA = r; else nextB = r; }
+    private void SetPrev(Collider2D c, ContactRecord? r) { if (ReferenceEquals(c, a)) prevA = r; else prevB = r; }
+    private void SetNext(Collider2D c, ContactRecord? r) { if (ReferenceEquals(c, a)) nextA = r; else nextB = r; }
 
     internal void Clear()
     {
-        a = b = null; rbA = rbB = null;
+        a = b = null!; rbA = rbB = null;
         prevA = nextA = prevB = nextB = null;
         isNew = entered = broken = false;
         pointCount = 0;
@@ -60,7 +61,7 @@ internal sealed class ContactRecord
 
     private static void ClearCollision(Collision2D c)
     {
-        c._collider = c._otherCollider = null;
+        c._collider = c._otherCollider = null!;
         c._rigidbody = c._otherRigidbody = null;
         for (int i = 0; i < c.pointCount; i++) c.points[i] = default;
         c.pointCount = 0;

@@ -39,11 +39,11 @@ internal sealed class ContactTracker
         Deliver();
     }
 
-    private ContactRecord Touch(Collider2D a, Collider2D b, bool trigger)
+    private ContactRecord? Touch(Collider2D a, Collider2D b, bool trigger)
     {
         // the older collider is side a: callbacks of a pair go to it first
         if (a.GetInstanceID() > b.GetInstanceID()) (a, b) = (b, a);
-        ContactRecord rec = null;
+        ContactRecord? rec = null;
         for (var r = a.firstRecord; r != null; r = r.Next(a))
             if (ReferenceEquals(r.a, b) || ReferenceEquals(r.b, b)) { rec = r; break; }
         if (rec == null)
@@ -96,12 +96,13 @@ internal sealed class ContactTracker
     }
 
     /// <summary>Whether the collider's object or its body's object has a behaviour that takes contact callbacks.</summary>
-    private static bool HasListeners(Collider2D c, Rigidbody2D rb)
+    private static bool HasListeners(Collider2D c, Rigidbody2D? rb)
     {
         var go = c.owner;
         if (go is null) return false;
         if (c.listeners.Check(go)) return true;
-        var bo = rb?.owner;
+        if (rb is null) return false;
+        var bo = rb.owner;
         return bo is not null && !ReferenceEquals(bo, go) && rb.listeners.Check(bo);
     }
 
@@ -113,9 +114,10 @@ internal sealed class ContactTracker
     /// <summary>Pairs of proxy ids (lower id in the high half), each once.</summary>
     private readonly List<long> triggerPairs = new(256);
     private readonly HashSet<long> triggerPairSet = new();
-    private IBroadPhase pairBroadPhase;
+    // both taken in Watch, before the world's broad phase reports a pair
+    private IBroadPhase pairBroadPhase = null!;
     /// <summary>Aether's own pair callback, which makes the contacts of solid pairs.</summary>
-    private BroadphaseDelegate addSolidPair;
+    private BroadphaseDelegate addSolidPair = null!;
 
     /// <summary>Takes the pair reports of a new world's broad phase: solid pairs go on to Aether, trigger pairs come here.</summary>
     internal void Watch(World w)
@@ -292,7 +294,7 @@ internal sealed class ContactTracker
         c.pointCount = n;
     }
 
-    private static void SendCollision(Collider2D self, Rigidbody2D rb, Collision2D c, byte kind)
+    private static void SendCollision(Collider2D self, Rigidbody2D? rb, Collision2D c, byte kind)
     {
         var go = self.owner;
         SendTo(go, kind, c, null);
@@ -300,7 +302,7 @@ internal sealed class ContactTracker
         if (bo != null && !ReferenceEquals(bo, go)) SendTo(bo, kind, c, null);
     }
 
-    private static void SendTrigger(Collider2D self, Rigidbody2D rb, Collider2D other, byte kind)
+    private static void SendTrigger(Collider2D self, Rigidbody2D? rb, Collider2D other, byte kind)
     {
         var go = self.owner;
         SendTo(go, kind, null, other);
@@ -309,7 +311,7 @@ internal sealed class ContactTracker
     }
 
     /// <summary>Calls the contact method on every behaviour of an active object (disabled behaviours included).</summary>
-    private static void SendTo(GameObject go, byte kind, Collision2D collision, Collider2D other)
+    private static void SendTo(GameObject? go, byte kind, Collision2D? collision, Collider2D? other)
     {
         if (go is null || !go.activeInHierarchy) return;
         var comps = go.components;
@@ -326,9 +328,10 @@ internal sealed class ContactTracker
                 }
                 else
                 {
-                    if (kind == Enter) b.CallTriggerEnter(other);
-                    else if (kind == Stay) b.CallTriggerStay(other);
-                    else b.CallTriggerExit(other);
+                    // without a collision it is a trigger callback, and SendTrigger names the other collider
+                    if (kind == Enter) b.CallTriggerEnter(other!);
+                    else if (kind == Stay) b.CallTriggerStay(other!);
+                    else b.CallTriggerExit(other!);
                 }
             }
             catch (Exception e)

@@ -7,7 +7,7 @@ namespace GirderHero.Platform;
 internal struct ListenerCache
 {
     private int count;
-    private Component last;
+    private Component? last;
     private bool value;
 
     public bool Check(GameObject go)
