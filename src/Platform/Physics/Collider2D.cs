@@ -14,16 +14,18 @@ public abstract class Collider2D : Behaviour
 {
     private bool _isTrigger;
     private Vector2 _offset;
-    private PhysicsMaterial2D _sharedMaterial;
+    private PhysicsMaterial2D? _sharedMaterial;
 
     // ---- runtime state (copies and scene files leave it alone) ----
-    [NonSerialized] internal Fixture[] fixtures;
+    /// <summary>The fixtures made, in the first <see cref="fixtureCount"/> slots; the rest are cleared.</summary>
+    [NonSerialized] internal Fixture[] fixtures = Array.Empty<Fixture>();
     [NonSerialized] internal int fixtureCount;
     /// <summary>The body the fixtures hang on: the rigid body's, or this collider's own static body.</summary>
-    [NonSerialized] internal Body host;
-    [NonSerialized] internal Body ownBody;
-    [NonSerialized] internal Rigidbody2D attachedRb;
-    [NonSerialized] internal Transform tf;
+    [NonSerialized] internal Body? host;
+    [NonSerialized] internal Body? ownBody;
+    [NonSerialized] internal Rigidbody2D? attachedRb;
+    /// <summary>The transform followed, taken when the collider is first built.</summary>
+    [NonSerialized] internal Transform tf = null!;
     /// <summary>On its rigid body's own object: the body's sync looks after it.</summary>
     [NonSerialized] internal bool onBodyObject;
     [NonSerialized] internal ListenerCache listeners;
@@ -35,7 +37,7 @@ public abstract class Collider2D : Behaviour
     [NonSerialized] internal bool shapeDirty = true;
     [NonSerialized] internal int colliderIndex = -1;
     /// <summary>The first of this collider's contact records (each links to the next).</summary>
-    [NonSerialized] internal ContactRecord firstRecord;
+    [NonSerialized] internal ContactRecord? firstRecord;
 
     /// <summary>A trigger reports overlaps (OnTrigger…) and never pushes anything.</summary>
     public bool isTrigger
@@ -58,14 +60,14 @@ public abstract class Collider2D : Behaviour
     }
 
     /// <summary>Surface material; shared by reference with everyone who names the same asset. Read when the shape is built.</summary>
-    public PhysicsMaterial2D sharedMaterial
+    public PhysicsMaterial2D? sharedMaterial
     {
         get => _sharedMaterial;
         set { _sharedMaterial = value; if (built) ApplyMaterial(); }
     }
 
     /// <summary>The rigid body this collider belongs to, or null when it is static.</summary>
-    public Rigidbody2D attachedRigidbody => built ? attachedRb : FindRigidbody();
+    public Rigidbody2D? attachedRigidbody => built ? attachedRb : FindRigidbody();
 
     /// <summary>World-space box around the shape, from the transform as it is now.</summary>
     public Bounds bounds
@@ -96,7 +98,7 @@ public abstract class Collider2D : Behaviour
         return TouchingNow(null, layerMask);
     }
 
-    private bool TouchingNow(Collider2D other, int layerMask)
+    private bool TouchingNow(Collider2D? other, int layerMask)
     {
         var physics = Engine.State.physics;
         physics.SyncIfNeeded();
@@ -164,11 +166,11 @@ public abstract class Collider2D : Behaviour
     internal override void OnClonedInternal()
     {
         // a copy starts without fixtures; it builds them when it wakes
-        fixtures = null; fixtureCount = 0; host = null; ownBody = null; attachedRb = null; built = false;
+        fixtures = Array.Empty<Fixture>(); fixtureCount = 0; host = null; ownBody = null; attachedRb = null; built = false;
         shapeDirty = true; firstRecord = null; colliderIndex = -1;
     }
 
-    internal Rigidbody2D FindRigidbody()
+    internal Rigidbody2D? FindRigidbody()
     {
         for (var t = transform; t != null; t = t.parent)
         {
@@ -227,7 +229,7 @@ public abstract class Collider2D : Behaviour
             host = ownBody;
         }
         var rel = ComputeRelative();
-        bool keep = fixtures != null && !shapeDirty && SameFrame(rel, relative);
+        bool keep = !shapeDirty && SameFrame(rel, relative);
         relative = rel;
         if (!keep) MakeFixtures();
         for (int i = 0; i < fixtureCount; i++)
@@ -261,9 +263,9 @@ public abstract class Collider2D : Behaviour
             list.Clear();
             Debug.LogError($"{GetType().Name} on \"{transform.GetPath()}\": no shape can be made ({e.Message})");
         }
-        if (fixtures == null || fixtures.Length < list.Count) fixtures = new Fixture[Math.Max(1, list.Count)];
+        if (fixtures.Length < list.Count) fixtures = new Fixture[list.Count];
         for (int i = 0; i < list.Count; i++) fixtures[i] = new Fixture(list[i]);
-        for (int i = list.Count; i < fixtures.Length; i++) fixtures[i] = null;
+        Array.Clear(fixtures, list.Count, fixtures.Length - list.Count);
         fixtureCount = list.Count;
         list.Clear();
         shapeDirty = false;

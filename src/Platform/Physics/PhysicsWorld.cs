@@ -15,9 +15,9 @@ internal sealed class PhysicsWorld
     internal readonly CollisionFilter filter;
     internal readonly ContactTracker contacts;
 
-    private World world;
-    /// <summary>An empty body; "moving" it makes the world look for the new pairs of everything that moved.</summary>
-    private Body anchor;
+    private World? world;
+    /// <summary>An empty body, made with the world; "moving" it makes the world look for the new pairs of everything that moved.</summary>
+    private Body anchor = null!;
     /// <summary>The world, made on first use.</summary>
     internal World W => world ?? CreateWorld();
 
@@ -210,7 +210,8 @@ internal sealed class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (rb.interpolation != RigidbodyInterpolation2D.Interpolate || !rb.body.Enabled || rb.body.BodyType == BodyType.Static) continue;
+            // every registered body has its body
+            if (rb.interpolation != RigidbodyInterpolation2D.Interpolate || !rb.body!.Enabled || rb.body.BodyType == BodyType.Static) continue;
             if (rb.PoseForDrawing(t)) posed.Add(rb);
         }
     }
@@ -249,7 +250,7 @@ internal sealed class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (rb.body.Enabled) rb.PreStep(dt, g);
+            if (rb.body!.Enabled) rb.PreStep(dt, g); // every registered body has its body
         }
         if (pairsDirty)
         {
@@ -262,7 +263,7 @@ internal sealed class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            var b = rb.body;
+            var b = rb.body!;
             if (!b.Enabled || b.BodyType == BodyType.Static) continue;
             rb.PostStep();
             rb.WriteBack();

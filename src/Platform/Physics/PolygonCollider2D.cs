@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -12,7 +13,8 @@ public sealed class PolygonCollider2D : Collider2D
 {
     private Vector2[] _points = { new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f) };
 
-    /// <summary>The outline; assign a new array to change it.</summary>
+    /// <summary>The outline; assign a new array to change it (null makes it empty).</summary>
+    [AllowNull]
     public Vector2[] points
     {
         get => _points;
@@ -21,7 +23,7 @@ public sealed class PolygonCollider2D : Collider2D
 
     public int pathCount => 1;
     public Vector2[] GetPath(int index) => index == 0 ? (Vector2[])_points.Clone() : Array.Empty<Vector2>();
-    public void SetPath(int index, Vector2[] path) { if (index == 0) points = (Vector2[])path?.Clone(); }
+    public void SetPath(int index, Vector2[]? path) { if (index == 0) points = (Vector2[]?)path?.Clone(); }
 
     internal override void CreateShapes(in Matrix2D m, float density, List<Shape> output)
     {

@@ -20,11 +20,13 @@ public sealed class Rigidbody2D : Component, ILiveMember
     private bool _simulated = true;
     private CollisionDetectionMode2D _collisionDetectionMode;
     private RigidbodyInterpolation2D _interpolation;
-    private PhysicsMaterial2D _sharedMaterial;
+    private PhysicsMaterial2D? _sharedMaterial;
 
     // ---- runtime state ----
-    [NonSerialized] internal Body body;
-    [NonSerialized] internal Transform tf;
+    /// <summary>The simulated body, while the component is enabled (every registered body has one).</summary>
+    [NonSerialized] internal Body? body;
+    /// <summary>The transform followed, taken when the body is first made.</summary>
+    [NonSerialized] internal Transform tf = null!;
     [NonSerialized] internal ListenerCache listeners;
     [NonSerialized] internal readonly List<Collider2D> attached = new(2);
     [NonSerialized] internal int bodyIndex = -1;
@@ -57,7 +59,7 @@ public sealed class Rigidbody2D : Component, ILiveMember
             _bodyType = value;
             if (body == null) return;
             body.BodyType = ToAether(value);
-            ApplyCcd();
+            ApplyCcd(body);
             ApplyMass();
             Engine.State.physics.pairsDirty = true;
         }
@@ -157,7 +159,7 @@ public sealed class Rigidbody2D : Component, ILiveMember
     public CollisionDetectionMode2D collisionDetectionMode
     {
         get => _collisionDetectionMode;
-        set { _collisionDetectionMode = value; if (body != null) ApplyCcd(); }
+        set { _collisionDetectionMode = value; if (body != null) ApplyCcd(body); }
     }
 
     /// <summary>
@@ -173,7 +175,7 @@ public sealed class Rigidbody2D : Component, ILiveMember
     }
 
     /// <summary>Material for the body's colliders that name none themselves (read when they build their shapes).</summary>
-    public PhysicsMaterial2D sharedMaterial { get => _sharedMaterial; set => _sharedMaterial = value; }
+    public PhysicsMaterial2D? sharedMaterial { get => _sharedMaterial; set => _sharedMaterial = value; }
 
     /// <summary>The body's world position (it moves the transform too when set).</summary>
     public Vector2 position
@@ -279,7 +281,7 @@ public sealed class Rigidbody2D : Component, ILiveMember
         body.LinearDamping = _drag;
         body.AngularDamping = _angularDrag;
         body.IgnoreGravity = _gravityScale == 0;
-        ApplyCcd();
+        ApplyCcd(body);
         body.SleepingAllowed = true;
         body.Enabled = _simulated;
         if (_bodyType != RigidbodyType2D.Static)
@@ -335,11 +337,11 @@ public sealed class Rigidbody2D : Component, ILiveMember
     /// Only a continuous dynamic body is swept (as a bullet, against everything); every other body opts out,
     /// static ones included, since the solver would otherwise sweep any dynamic body against them.
     /// </summary>
-    private void ApplyCcd()
+    private void ApplyCcd(Body b)
     {
         bool sweep = _collisionDetectionMode == CollisionDetectionMode2D.Continuous && _bodyType == RigidbodyType2D.Dynamic;
-        body.IsBullet = sweep;
-        body.IgnoreCCD = !sweep;
+        b.IsBullet = sweep;
+        b.IgnoreCCD = !sweep;
     }
 
     // ---- stepping ----
@@ -380,20 +382,23 @@ public sealed class Rigidbody2D : Component, ILiveMember
             return;
         }
         writtenX = p.x; writtenY = p.y; writtenAngle = e.z;
-        if (pos == body.Position && a == body.Rotation) return;
-        body.SetTransformIgnoreContacts(ref pos, a);
-        if (_bodyType != RigidbodyType2D.Static) body.Awake = true;
+        var b = body!; // only a body that is made is teleported
+        if (pos == b.Position && a == b.Rotation) return;
+        b.SetTransformIgnoreContacts(ref pos, a);
+        if (_bodyType != RigidbodyType2D.Static) b.Awake = true;
         Engine.State.physics.pairsDirty = true;
     }
 
+    // the step's own: they run only on registered bodies, and every one of those has its body
+
     internal void PreStep(float dt, AVec gravity)
     {
-        var b = body;
+        var b = body!;
         preStepVelocity = FromA(b.LinearVelocity);
         if (_bodyType != RigidbodyType2D.Dynamic)
         {
             pendingForce = default; pendingTorque = 0;
-            if (hasMove) BeginMove(dt);
+            if (hasMove) BeginMove(b, dt);
             return;
         }
         if (pendingForce.x != 0 || pendingForce.y != 0)
@@ -408,7 +413,7 @@ public sealed class Rigidbody2D : Component, ILiveMember
             var g = gravity * (_mass * (_gravityScale - 1f));
             b.ApplyForce(ref g);
         }
-        if (hasMove) BeginMove(dt);
+        if (hasMove) BeginMove(b, dt);
         if ((_constraints & RigidbodyConstraints2D.FreezePosition) != 0)
         {
             var v = b.LinearVelocity;
@@ -419,17 +424,17 @@ public sealed class Rigidbody2D : Component, ILiveMember
         }
     }
 
-    private void BeginMove(float dt)
+    private void BeginMove(Body b, float dt)
     {
-        velocityBeforeMove = FromA(body.LinearVelocity);
-        var here = FromA(body.Position);
-        body.LinearVelocity = ToA((moveTarget - here) / dt);
-        body.Awake = true;
+        velocityBeforeMove = FromA(b.LinearVelocity);
+        var here = FromA(b.Position);
+        b.LinearVelocity = ToA((moveTarget - here) / dt);
+        b.Awake = true;
     }
 
     internal void PostStep()
     {
-        var b = body;
+        var b = body!;
         if (hasMove)
         {
             hasMove = false;
@@ -447,7 +452,7 @@ public sealed class Rigidbody2D : Component, ILiveMember
     /// <summary>Moves the transform to where the step put the body.</summary>
     internal void WriteBack()
     {
-        var b = body;
+        var b = body!;
         var p = b.Position;
         float deg = b.Rotation * Mathf.Rad2Deg;
         bool moved = p.X != writtenX || p.Y != writtenY;
@@ -464,8 +469,9 @@ public sealed class Rigidbody2D : Component, ILiveMember
     /// <summary>After a step: the step's pose becomes the one drawn toward, the one before it the one drawn from.</summary>
     internal void RecordPose()
     {
-        var p = body.Position;
-        float deg = body.Rotation * Mathf.Rad2Deg;
+        var b = body!;
+        var p = b.Position;
+        float deg = b.Rotation * Mathf.Rad2Deg;
         if (hasPose) { fromX = toX; fromY = toY; fromAngle = toAngle; }
         else { fromX = p.X; fromY = p.Y; fromAngle = deg; hasPose = true; }
         toX = p.X; toY = p.Y; toAngle = deg;
@@ -486,7 +492,7 @@ public sealed class Rigidbody2D : Component, ILiveMember
         truePosition = p;
         trueAngle = tr.eulerAngles.z;
         tr.position = new Vector3(fromX + (toX - fromX) * t, fromY + (toY - fromY) * t, p.z);
-        if (wasSynced && !body.FixedRotation && fromAngle != toAngle)
+        if (wasSynced && !body!.FixedRotation && fromAngle != toAngle)
             tr.eulerAngles = new Vector3(keptEulerX, keptEulerY, fromAngle + Mathf.DeltaAngle(fromAngle, toAngle) * t);
         return true;
     }
