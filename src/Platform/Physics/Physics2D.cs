@@ -183,7 +183,7 @@ public static class Physics2D
     // ---- overlaps ----
 
     /// <summary>A collider on the mask's layers that contains the point, or null.</summary>
-    public static Collider2D OverlapPoint(Vector2 point, int layerMask = DefaultRaycastLayers) => Containing(point, layerMask, null);
+    public static Collider2D? OverlapPoint(Vector2 point, int layerMask = DefaultRaycastLayers) => Containing(point, layerMask, null);
 
     public static Collider2D[] OverlapPointAll(Vector2 point, int layerMask = DefaultRaycastLayers)
     {
@@ -193,7 +193,7 @@ public static class Physics2D
     }
 
     /// <summary>A collider on the mask's layers that overlaps the circle, or null.</summary>
-    public static Collider2D OverlapCircle(Vector2 point, float radius, int layerMask = DefaultRaycastLayers) =>
+    public static Collider2D? OverlapCircle(Vector2 point, float radius, int layerMask = DefaultRaycastLayers) =>
         Overlapping(point, true, radius, default, 0, layerMask, null, null, out _);
 
     public static Collider2D[] OverlapCircleAll(Vector2 point, float radius, int layerMask = DefaultRaycastLayers)
@@ -210,7 +210,7 @@ public static class Physics2D
     }
 
     /// <summary>A collider on the mask's layers that overlaps the box (centre, size, angle in degrees), or null.</summary>
-    public static Collider2D OverlapBox(Vector2 point, Vector2 size, float angle, int layerMask = DefaultRaycastLayers) =>
+    public static Collider2D? OverlapBox(Vector2 point, Vector2 size, float angle, int layerMask = DefaultRaycastLayers) =>
         Overlapping(point, false, 0, size, angle, layerMask, null, null, out _);
 
     public static Collider2D[] OverlapBoxAll(Vector2 point, Vector2 size, float angle, int layerMask = DefaultRaycastLayers)
@@ -220,7 +220,7 @@ public static class Physics2D
         return list.ToArray();
     }
 
-    private static Collider2D Containing(Vector2 point, int mask, List<Collider2D> all)
+    private static Collider2D? Containing(Vector2 point, int mask, List<Collider2D>? all)
     {
         var physics = Engine.State.physics;
         physics.SyncIfNeeded();
@@ -231,7 +231,7 @@ public static class Physics2D
     }
 
     /// <summary>An overlap with a circle of <paramref name="radius"/>, or a box of <paramref name="size"/> turned by <paramref name="angle"/> degrees.</summary>
-    private static Collider2D Overlapping(Vector2 point, bool circle, float radius, Vector2 size, float angle, int mask, List<Collider2D> all, Collider2D[] buffer, out int count)
+    private static Collider2D? Overlapping(Vector2 point, bool circle, float radius, Vector2 size, float angle, int mask, List<Collider2D>? all, Collider2D[]? buffer, out int count)
     {
         var physics = Engine.State.physics;
         physics.SyncIfNeeded();

@@ -12,7 +12,7 @@ internal static class PhysicsMaterialAsset
 
     internal static void Register() => Assets.RegisterLoader(Load, Extension);
 
-    internal static PhysicsMaterial2D Load(string assetPath)
+    internal static PhysicsMaterial2D? Load(string assetPath)
     {
         string file = Assets.FullPath(assetPath, Extension);
         if (!File.Exists(file)) return null;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
@@ -18,34 +19,35 @@ internal sealed class PhysicsQuery
     private readonly PhysicsWorld physics;
     private readonly ShapeOverlap overlap = new();
 
+    // a query's inputs and results, set while it runs (the broad phase's callbacks read them) and let go after
     private int qMask;
     private bool qHitTriggers;
-    private IBroadPhase qBp;
+    private IBroadPhase? qBp;
     private float qBestFraction;
-    private Fixture qBestFixture;
+    private Fixture? qBestFixture;
     private AVec qBestNormal;
-    private List<RaycastHit2D> qHits;
-    private List<Collider2D> qColliders;
-    private Collider2D[] qBuffer;
+    private List<RaycastHit2D>? qHits;
+    private List<Collider2D>? qColliders;
+    private Collider2D[]? qBuffer;
     private int overlapCount;
-    private Collider2D qFirst, qInside;
+    private Collider2D? qFirst, qInside;
     private bool qTestInside;
     private AVec qPoint;
     private Vector2 qOrigin, qDelta;
-    private Shape qShape;
+    private Shape? qShape;
     private ATransform qXf;
 
     // what "is it touching" looks for
-    private Collider2D tnC, tnOther;
+    private Collider2D? tnC, tnOther;
     private int tnChild;
-    private Fixture tnFixture;
+    private Fixture? tnFixture;
     private bool tnFound;
 
     private readonly BroadPhaseRayCastCallback rayNearest, rayAll;
     private readonly BroadPhaseQueryCallback pointQuery, shapeQuery, touchQuery;
 
-    private CircleShape circleShape;
-    private PolygonShape boxShape;
+    private CircleShape? circleShape;
+    private PolygonShape? boxShape;
     private readonly List<RaycastHit2D> castScratch = new(16);
     private readonly List<Collider2D> insideScratch = new(8);
 
@@ -75,7 +77,7 @@ internal sealed class PhysicsQuery
         return boxShape;
     }
 
-    private bool Accepts(Fixture f, out Collider2D c)
+    private bool Accepts(Fixture f, [NotNullWhen(true)] out Collider2D? c)
     {
         c = f.Tag as Collider2D;
         var go = c?.owner;
@@ -137,7 +139,7 @@ internal sealed class PhysicsQuery
 
     private float RayNearest(ref RayCastInput input, int proxyId)
     {
-        var proxy = qBp.GetProxy(proxyId);
+        var proxy = qBp!.GetProxy(proxyId); // called only from the cast that set it
         var f = proxy.Fixture;
         if (!Accepts(f, out var c)) return -1f;
         if (qTestInside && f.TestPoint(ref qPoint)) { qInside = c; return 0f; } // the first holding the start wins
@@ -201,7 +203,7 @@ internal sealed class PhysicsQuery
             // one hit per collider (chains report each piece), and none for those the ray starts in
             for (int i = output.Count - 1; i >= before; i--)
             {
-                var c = output[i].collider;
+                var c = output[i].collider!; // every hit a cast makes names its collider
                 bool drop = inside.Contains(c);
                 for (int k = before; k < output.Count && !drop; k++)
                     if (k != i && ReferenceEquals(output[k].collider, c) && (output[k].fraction < output[i].fraction || (output[k].fraction == output[i].fraction && k < i)))
@@ -218,11 +220,11 @@ internal sealed class PhysicsQuery
 
     private float RayAll(ref RayCastInput input, int proxyId)
     {
-        var proxy = qBp.GetProxy(proxyId);
+        var proxy = qBp!.GetProxy(proxyId); // called only from the cast that set it, and qHits
         var f = proxy.Fixture;
         if (!Accepts(f, out var c)) return -1f;
         if (!f.RayCast(out var output, ref input, proxy.ChildIndex)) return -1f;
-        qHits.Add(new RaycastHit2D
+        qHits!.Add(new RaycastHit2D
         {
             collider = c,
             fraction = output.Fraction,
@@ -235,7 +237,7 @@ internal sealed class PhysicsQuery
     // ---- overlaps ----
 
     /// <summary>The first collider containing a point (or all of them, into a list).</summary>
-    internal Collider2D FirstContaining(Vector2 point, int mask, List<Collider2D> all)
+    internal Collider2D? FirstContaining(Vector2 point, int mask, List<Collider2D>? all)
     {
         var w = physics.W;
         var saveBp = qBp; int saveMask = qMask;
@@ -255,7 +257,7 @@ internal sealed class PhysicsQuery
 
     private bool PointCandidate(int proxyId)
     {
-        var proxy = qBp.GetProxy(proxyId);
+        var proxy = qBp!.GetProxy(proxyId); // called only from the overlap that set it
         var f = proxy.Fixture;
         if (!Accepts(f, out var c)) return true;
         if (!f.TestPoint(ref qPoint)) return true;
@@ -268,7 +270,7 @@ internal sealed class PhysicsQuery
     /// The first collider overlapping a shape placed at <paramref name="xf"/>, or all of them into a list, or into
     /// a buffer (then <see cref="OverlapCount"/> says how many).
     /// </summary>
-    internal Collider2D OverlapShape(Shape shape, ATransform xf, int mask, List<Collider2D> all, Collider2D[] buffer)
+    internal Collider2D? OverlapShape(Shape shape, ATransform xf, int mask, List<Collider2D>? all, Collider2D[]? buffer)
     {
         var w = physics.W;
         qBp = w.ContactManager.BroadPhase;
@@ -292,11 +294,11 @@ internal sealed class PhysicsQuery
 
     private bool ShapeCandidate(int proxyId)
     {
-        var proxy = qBp.GetProxy(proxyId);
+        var proxy = qBp!.GetProxy(proxyId); // called only from the overlap that set it, and qShape
         var f = proxy.Fixture;
         if (!Accepts(f, out var c)) return true;
         f.Body.GetTransform(out var oxf);
-        if (!overlap.Test(qShape, 0, ref qXf, f.Shape, proxy.ChildIndex, ref oxf)) return true;
+        if (!overlap.Test(qShape!, 0, ref qXf, f.Shape, proxy.ChildIndex, ref oxf)) return true;
         if (qBuffer != null)
         {
             if (Array.IndexOf(qBuffer, c, 0, overlapCount) >= 0) return true;
@@ -314,7 +316,7 @@ internal sealed class PhysicsQuery
     /// Whether a collider touches (solid) or overlaps (trigger) another collider, or any collider on the layers
     /// of a mask, under the same rules as the callbacks, as the world stands now.
     /// </summary>
-    internal bool TouchingNow(Collider2D c, Collider2D other, int mask)
+    internal bool TouchingNow(Collider2D c, Collider2D? other, int mask)
     {
         if (!c.built || c.fixtureCount == 0 || c.host == null || !c.host.Enabled) return false;
         var filter = physics.filter;
@@ -324,7 +326,7 @@ internal sealed class PhysicsQuery
             var k = e.Contact;
             if (!k.IsTouching) continue;
             var ta = (Collider2D)k.FixtureA.Tag; var tb = (Collider2D)k.FixtureB.Tag;
-            Collider2D o = ReferenceEquals(ta, c) ? tb : ReferenceEquals(tb, c) ? ta : null;
+            Collider2D? o = ReferenceEquals(ta, c) ? tb : ReferenceEquals(tb, c) ? ta : null;
             if (o is null || !filter.Allowed(c, o)) continue;
             if (other is not null ? ReferenceEquals(o, other) : o.owner != null && (mask & (1 << o.owner.layer)) != 0) return true;
         }
@@ -348,16 +350,19 @@ internal sealed class PhysicsQuery
 
     private bool TouchCandidate(int proxyId)
     {
-        var proxy = qBp.GetProxy(proxyId);
+        // called only from TouchingNow, which sets these first
+        var proxy = qBp!.GetProxy(proxyId);
+        var self = tnFixture!;
         var of = proxy.Fixture;
-        if (!of.IsSensor && !tnFixture.IsSensor) return true;          // solids were answered from the contacts
-        if (ReferenceEquals(of.Body, tnFixture.Body)) return true;
+        if (!of.IsSensor && !self.IsSensor) return true;          // solids were answered from the contacts
+        if (ReferenceEquals(of.Body, self.Body)) return true;
         var oc = (Collider2D)of.Tag;
         if (tnOther is not null ? !ReferenceEquals(oc, tnOther) : oc.owner == null || (qMask & (1 << oc.owner.layer)) == 0) return true;
-        if (tnC.IsStaticSide && oc.IsStaticSide) return true;
-        if (!physics.filter.Allowed(tnC, oc)) return true;
+        var c = tnC!;
+        if (c.IsStaticSide && oc.IsStaticSide) return true;
+        if (!physics.filter.Allowed(c, oc)) return true;
         of.Body.GetTransform(out var oxf);
-        if (!overlap.Test(tnFixture.Shape, tnChild, ref qXf, of.Shape, proxy.ChildIndex, ref oxf)) return true;
+        if (!overlap.Test(self.Shape, tnChild, ref qXf, of.Shape, proxy.ChildIndex, ref oxf)) return true;
         tnFound = true;
         return false;
     }

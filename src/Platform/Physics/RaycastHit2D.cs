@@ -6,7 +6,8 @@ namespace GirderHero.Platform;
 /// </summary>
 public struct RaycastHit2D
 {
-    public Collider2D collider;
+    /// <summary>The collider hit, or null when nothing was.</summary>
+    public Collider2D? collider;
     public Vector2 point;
     public Vector2 normal;
     /// <summary>Distance from the start of the cast to <see cref="point"/>.</summary>
@@ -15,8 +16,8 @@ public struct RaycastHit2D
     public float fraction;
 
     public Vector2 centroid => point;
-    public Rigidbody2D rigidbody => collider != null ? collider.attachedRigidbody : null;
-    public Transform transform => collider != null ? collider.transform : null;
+    public Rigidbody2D? rigidbody => collider != null ? collider.attachedRigidbody : null;
+    public Transform? transform => collider != null ? collider.transform : null;
 
     public static implicit operator bool(RaycastHit2D hit) => hit.collider != null;
 
