@@ -140,7 +140,7 @@ internal sealed class CollisionFilter
             var list = rb.attached;
             for (int k = 0; k < list.Count; k++)
             {
-                int l = list[k].owner.layer;
+                int l = list[k].gameObject.layer; // an attached collider is built, so on an object
                 if (l == a || l == b) { rb.body.Awake = true; break; }
             }
         }

@@ -303,7 +303,7 @@ public sealed class Rigidbody2D : Component, ILiveMember
     {
         var list = Engine.State.physics.colliderScratch;
         list.Clear();
-        owner.CollectInChildren(list, false);
+        gameObject.CollectInChildren(list, false);
         foreach (var c in list)
             if (c.built && !ReferenceEquals(c.attachedRb, this) && ReferenceEquals(c.FindRigidbody(), this))
                 c.Rebuild(breakContacts: false);
@@ -314,7 +314,7 @@ public sealed class Rigidbody2D : Component, ILiveMember
     {
         if (body == null) return;
         // colliders whose object stays active look for another body (or become static)
-        bool objectGoing = !owner.activeCached;
+        bool objectGoing = !gameObject.activeCached;
         var physics = Engine.State.physics;
         var list = physics.colliderScratch;
         list.Clear();
