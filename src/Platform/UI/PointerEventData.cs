@@ -1,13 +1,5 @@
 namespace GirderHero.Platform;
 
-/// <summary>What a touch hit on the UI.</summary>
-public struct RaycastResult
-{
-    public GameObject gameObject;
-    public Vector2 screenPosition;
-    public readonly bool isValid => gameObject != null;
-}
-
 /// <summary>One finger as the UI sees it; the same object is handed to every event of that finger.</summary>
 public class PointerEventData
 {
