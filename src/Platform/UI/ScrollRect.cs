@@ -10,8 +10,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 {
     public enum MovementType { Unrestricted, Elastic, Clamped }
 
-    public RectTransform content;
-    public RectTransform viewport;
+    public RectTransform? content;
+    public RectTransform? viewport;
     public bool horizontal = true;
     public bool vertical = true;
     public MovementType movementType = MovementType.Elastic;
@@ -29,7 +29,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public Vector2 velocity { get => _velocity; set => _velocity = value; }
     public bool isDragging => dragging;
 
-    private RectTransform ViewRect => viewport != null ? viewport : transform as RectTransform;
+    /// <summary>The rectangle the content scrolls in: the viewport, else the view's own; null when it has neither.</summary>
+    private RectTransform? ViewRect => viewport != null ? viewport : transform as RectTransform;
 
     public void StopMovement() => _velocity = Vector2.zero;
 
@@ -45,28 +46,28 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     public virtual void OnDrag(PointerEventData eventData)
     {
-        if (!dragging || !isActiveAndEnabled || content == null) return;
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, eventData.position, null, out var local)) return;
+        if (!dragging || !isActiveAndEnabled || content == null || ViewRect is not RectTransform vr) return;
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(vr, eventData.position, null, out var local)) return;
         // a pointer move in the viewport's units moves the content the same in its parent's units (same scale)
-        var delta = ToContentParent(local - pointerStartLocal);
+        var delta = ToContentParent(vr, content, local - pointerStartLocal);
         var position = contentStartPosition + delta;
         var offset = Offset(position - content.anchoredPosition);
         position += offset;
         if (movementType == MovementType.Elastic)
         {
-            GetBounds(out var view, out _);
+            GetBounds(vr, content, out var view, out _);
             if (offset.x != 0) position.x -= Rubber(offset.x, view.width);
             if (offset.y != 0) position.y -= Rubber(offset.y, view.height);
         }
-        SetContentPosition(position);
+        SetContentPosition(content, position);
     }
 
     public virtual void OnEndDrag(PointerEventData eventData) => dragging = false;
 
-    private Vector2 ToContentParent(Vector2 viewDelta)
+    private static Vector2 ToContentParent(RectTransform vr, RectTransform content, Vector2 viewDelta)
     {
-        var vr = ViewRect; var cp = content.parent;
-        if (vr == null || cp == null || ReferenceEquals(vr, cp)) return viewDelta;
+        var cp = content.parent;
+        if (cp == null || ReferenceEquals(vr, cp)) return viewDelta;
         Vector2 w = vr.localToWorldMatrix.MultiplyVector(viewDelta);
         return cp.worldToLocalMatrix.MultiplyVector(w);
     }
@@ -74,7 +75,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     private static float Rubber(float overStretching, float viewSize) =>
         (1 - 1 / (MathF.Abs(overStretching) * 0.55f / MathF.Max(viewSize, 1e-3f) + 1)) * viewSize * MathF.Sign(overStretching);
 
-    private void SetContentPosition(Vector2 position)
+    private void SetContentPosition(RectTransform content, Vector2 position)
     {
         if (!horizontal) position.x = content.anchoredPosition.x;
         if (!vertical) position.y = content.anchoredPosition.y;
@@ -82,9 +83,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     }
 
     /// <summary>The viewport's rectangle and the content's box, both in the viewport's local space.</summary>
-    private void GetBounds(out Rect view, out Rect contentBox)
+    private static void GetBounds(RectTransform vr, RectTransform content, out Rect view, out Rect contentBox)
     {
-        var vr = ViewRect;
         view = vr.rect;
         var cr = content.rect;
         var m = vr.worldToLocalMatrix * content.localToWorldMatrix;
@@ -97,12 +97,15 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         contentBox = new Rect(x, y, w, h);
     }
 
-    /// <summary>How far the content must move back to stay over the view after moving by <paramref name="delta"/>.</summary>
+    /// <summary>
+    /// How far the content must move back to stay over the view after moving by <paramref name="delta"/>
+    /// (nothing without a view rectangle).
+    /// </summary>
     private Vector2 Offset(Vector2 delta)
     {
-        if (movementType == MovementType.Unrestricted || content == null) return Vector2.zero;
-        GetBounds(out var view, out var box);
-        var d = ToViewDelta(delta);
+        if (movementType == MovementType.Unrestricted || content == null || ViewRect is not RectTransform vr) return Vector2.zero;
+        GetBounds(vr, content, out var view, out var box);
+        var d = ToViewDelta(vr, content, delta);
         float minX = box.xMin + d.x, maxX = box.xMax + d.x, minY = box.yMin + d.y, maxY = box.yMax + d.y;
         var off = Vector2.zero;
         if (horizontal)
@@ -115,17 +118,17 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             if (maxY < view.yMax) off.y = view.yMax - maxY;
             else if (minY > view.yMin) off.y = view.yMin - minY;
         }
-        return FromViewDelta(off);
+        return FromViewDelta(vr, content, off);
     }
 
-    private Vector2 ToViewDelta(Vector2 parentDelta)
+    private static Vector2 ToViewDelta(RectTransform vr, RectTransform content, Vector2 parentDelta)
     {
-        var vr = ViewRect; var cp = content.parent;
+        var cp = content.parent;
         if (cp == null || ReferenceEquals(vr, cp)) return parentDelta;
         return vr.worldToLocalMatrix.MultiplyVector(cp.localToWorldMatrix.MultiplyVector(parentDelta));
     }
 
-    private Vector2 FromViewDelta(Vector2 viewDelta) => ToContentParent(viewDelta);
+    private static Vector2 FromViewDelta(RectTransform vr, RectTransform content, Vector2 viewDelta) => ToContentParent(vr, content, viewDelta);
 
     protected override void LateUpdate()
     {
@@ -159,7 +162,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
                 var clampOff = Offset(position - content.anchoredPosition);
                 position += clampOff;
             }
-            SetContentPosition(position);
+            SetContentPosition(content, position);
         }
         if (dragging && inertia && dt > 0 && hasPrev)
         {
@@ -196,8 +199,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         get
         {
-            if (content == null) return 0;
-            GetBounds(out var view, out var box);
+            if (content == null || ViewRect is not RectTransform vr) return 0;
+            GetBounds(vr, content, out var view, out var box);
             if (box.width <= view.width) return view.xMin > box.xMin ? 1 : 0;
             return (view.xMin - box.xMin) / (box.width - view.width);
         }
@@ -208,8 +211,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         get
         {
-            if (content == null) return 0;
-            GetBounds(out var view, out var box);
+            if (content == null || ViewRect is not RectTransform vr) return 0;
+            GetBounds(vr, content, out var view, out var box);
             if (box.height <= view.height) return view.yMin > box.yMin ? 1 : 0;
             return (view.yMin - box.yMin) / (box.height - view.height);
         }
@@ -218,12 +221,12 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     private void SetNormalized(int axis, float value)
     {
-        if (content == null) return;
-        GetBounds(out var view, out var box);
+        if (content == null || ViewRect is not RectTransform vr) return;
+        GetBounds(vr, content, out var view, out var box);
         float hidden = axis == 0 ? box.width - view.width : box.height - view.height;
         float want = (axis == 0 ? view.xMin : view.yMin) - value * hidden;
         float delta = want - (axis == 0 ? box.xMin : box.yMin);
-        var d = FromViewDelta(axis == 0 ? new Vector2(delta, 0) : new Vector2(0, delta));
+        var d = FromViewDelta(vr, content, axis == 0 ? new Vector2(delta, 0) : new Vector2(0, delta));
         var p = content.anchoredPosition + d;
         content.anchoredPosition = p;
         _velocity = Vector2.zero;

@@ -87,6 +87,26 @@ public class ScrollAndLayoutTests : UITest
     }
 
     [Fact]
+    public void A_scroll_view_with_no_rectangle_to_scroll_in_leaves_its_content_where_it_is()
+    {
+        // no viewport, and the view's own object is a plain transform: there is no view rectangle
+        var canvas = MakeCanvas();
+        var holder = new GameObject("Scroll");
+        holder.transform.SetParent(canvas.transform, false);
+        var view = holder.AddComponent<ScrollRect>();
+        Assert.IsNotType<RectTransform>(holder.transform);
+        var content = MakeRect("Content", holder.transform, 0, 0, 1200, 300);
+        view.content = content;
+        Frames(3);
+        Assert.DoesNotContain(Debug.Lines, l => l.level == LogLevel.Error);
+        Assert.Equal(Vector2.zero, view.normalizedPosition);
+        view.horizontalNormalizedPosition = 1;
+        Assert.Equal(Vector2.zero, content.anchoredPosition);
+        Frames(1);
+        Assert.DoesNotContain(Debug.Lines, l => l.level == LogLevel.Error);
+    }
+
+    [Fact]
     public void Anchors_pivot_and_size_place_a_rectangle_in_its_parent()
     {
         var canvas = MakeCanvas();
