@@ -15,7 +15,7 @@ public class Canvas : Behaviour
     public int sortingOrder;
     public string sortingLayerName = "Default";
     /// <summary>For a world-space canvas: the camera that turns screen points into its world (null: the main camera).</summary>
-    public Camera worldCamera;
+    public Camera? worldCamera;
     public float referencePixelsPerUnit = 100;
 
     [NonSerialized] private float _scaleFactor = 1;
@@ -45,7 +45,7 @@ public class Canvas : Behaviour
         }
     }
 
-    public RectTransform rectTransform => transform as RectTransform;
+    public RectTransform? rectTransform => transform as RectTransform;
 
     internal bool IsScreenSpace => renderMode != RenderMode.WorldSpace;
 

@@ -14,7 +14,7 @@ public class EventSystem : Behaviour
     public int pixelDragThreshold = 10;
 
     /// <summary>The scene's event system component (the last one enabled), or null when the scene has none.</summary>
-    public static EventSystem current
+    public static EventSystem? current
     {
         get { var e = Engine.State.ui.eventSystem; return e != null && e.isActiveAndEnabled ? e : null; }
         set => Engine.State.ui.eventSystem = value;
@@ -36,8 +36,8 @@ public class EventSystem : Behaviour
     public static bool IsPointerOverUI(int pointerId = -1) => UISystem.IsPointerOverUI(pointerId);
 
     /// <summary>The topmost UI raycast target under a screen point, or null.</summary>
-    public static GameObject RaycastUI(Vector2 screenPoint) => UISystem.Raycast(screenPoint);
+    public static GameObject? RaycastUI(Vector2 screenPoint) => UISystem.Raycast(screenPoint);
 
-    public GameObject currentSelectedGameObject { get; private set; }
-    public void SetSelectedGameObject(GameObject go) => currentSelectedGameObject = go;
+    public GameObject? currentSelectedGameObject { get; private set; }
+    public void SetSelectedGameObject(GameObject? go) => currentSelectedGameObject = go;
 }

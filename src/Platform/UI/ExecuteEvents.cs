@@ -18,7 +18,7 @@ public static class ExecuteEvents
     private static bool Takes<T>(Component c) where T : class, IEventSystemHandler =>
         c is T && !c.markedForDestroy && (c is not Behaviour b || b.isActiveAndEnabled);
 
-    public static bool CanHandle<T>(GameObject go) where T : class, IEventSystemHandler
+    public static bool CanHandle<T>(GameObject? go) where T : class, IEventSystemHandler
     {
         if (go == null || !go.activeInHierarchy) return false;
         var list = go.components;
@@ -27,7 +27,7 @@ public static class ExecuteEvents
     }
 
     /// <summary>The object itself or its nearest ancestor with a live component that takes T.</summary>
-    public static GameObject GetEventHandler<T>(GameObject go) where T : class, IEventSystemHandler
+    public static GameObject? GetEventHandler<T>(GameObject? go) where T : class, IEventSystemHandler
     {
         for (var t = go?.transform; t != null; t = t.parent)
             if (CanHandle<T>(t.gameObject)) return t.gameObject;
@@ -35,7 +35,7 @@ public static class ExecuteEvents
     }
 
     /// <summary>Calls every live component of the object that takes T; false when none does.</summary>
-    public static bool Execute<T>(GameObject target, PointerEventData data, EventFunction<T> function) where T : class, IEventSystemHandler
+    public static bool Execute<T>(GameObject? target, PointerEventData data, EventFunction<T> function) where T : class, IEventSystemHandler
     {
         if (target == null || !target.activeInHierarchy) return false;
         bool any = false;
@@ -53,7 +53,7 @@ public static class ExecuteEvents
     }
 
     /// <summary>Sends to the nearest object up the tree that takes T; returns that object or null.</summary>
-    public static GameObject ExecuteHierarchy<T>(GameObject root, PointerEventData data, EventFunction<T> function) where T : class, IEventSystemHandler
+    public static GameObject? ExecuteHierarchy<T>(GameObject? root, PointerEventData data, EventFunction<T> function) where T : class, IEventSystemHandler
     {
         var target = GetEventHandler<T>(root);
         if (target == null) return null;

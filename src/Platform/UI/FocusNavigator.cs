@@ -24,9 +24,9 @@ public static class FocusNavigator
     public static Color highlightShadow = new(0.16f, 0.08f, 0.02f, 0.85f);
 
     /// <summary>The focused button, when the focus is shown; else null.</summary>
-    public static Selectable Focused => FocusedIn(Engine.State.ui);
+    public static Selectable? Focused => FocusedIn(Engine.State.ui);
 
-    private static Selectable FocusedIn(UIState ui)
+    private static Selectable? FocusedIn(UIState ui)
     {
         var f = ui.focused;
         return ui.focusVisible && f != null && !f.markedForDestroy ? f : null;
@@ -36,7 +36,7 @@ public static class FocusNavigator
     public static bool Visible => Focused != null;
 
     /// <summary>Puts the focus on a button and shows it (a screen may choose its first button).</summary>
-    public static void Focus(Selectable s)
+    public static void Focus(Selectable? s)
     {
         var ui = Engine.State.ui;
         ui.focused = s;
@@ -75,14 +75,14 @@ public static class FocusNavigator
         if (!ui.focusVisible)
         {
             // while no focus is shown, a key bound to a button of the screen presses that button, not the focus
-            string control = dx < 0 ? "Left" : dx > 0 ? "Right" : dy > 0 ? "Up" : dy < 0 ? "Down" : null;
+            string? control = dx < 0 ? "Left" : dx > 0 ? "Right" : dy > 0 ? "Up" : dy < 0 ? "Down" : null;
             if (control != null ? BoundButton(input, candidates, control) != null : DefaultButton(input, candidates) != null) return;
         }
-        if (!ui.focusVisible || !candidates.Contains(ui.focused))
+        if (!ui.focusVisible || !FocusAmong(ui, candidates))
         {
             // the focus shows where it was, or on the first button of a new screen (or a dialog over the
             // old one), without acting on that key
-            if (!candidates.Contains(ui.focused)) ui.focused = First(input, candidates);
+            if (!FocusAmong(ui, candidates)) ui.focused = First(input, candidates);
             ui.focusVisible = true;
             return;
         }
@@ -90,16 +90,20 @@ public static class FocusNavigator
         else if (submit) Press(ui);
     }
 
+    /// <summary>Whether the focus is on one of the buttons a touch could press.</summary>
+    private static bool FocusAmong(UIState ui, List<Selectable> candidates) => ui.focused is { } f && candidates.Contains(f);
+
     /// <summary>The buttons a touch could press now, in no order.</summary>
     public static IReadOnlyList<Selectable> Reachable() => Collect(Engine.State.ui);
 
     /// <summary>The button the focus goes to from one button in a direction (x right, y up), or null.</summary>
-    public static Selectable Nearest(Selectable from, Vector2 direction) => Nearest(Engine.State.ui.focusCandidates, from, direction);
+    public static Selectable? Nearest(Selectable? from, Vector2 direction) => Nearest(Engine.State.ui.focusCandidates, from, direction);
 
-    private static Selectable Nearest(List<Selectable> candidates, Selectable from, Vector2 direction)
+    private static Selectable? Nearest(List<Selectable> candidates, Selectable? from, Vector2 direction)
     {
         if (Centre(from) is not Vector2 at) return null;
-        Selectable best = null;
+        Selectable? best = null;
+        Vector2 bestAt = default;
         float bestScore = float.MaxValue;
         for (int i = 0; i < candidates.Count; i++)
         {
@@ -112,17 +116,18 @@ public static class FocusNavigator
             // straight ahead first: a button off to the side counts as twice as far
             float score = along + 2f * across;
             // near ties (a button bobbing by a pixel or two) go in reading order, so the order never flickers
-            if (score < bestScore - Tie || (score <= bestScore + Tie && ReadsBefore(p, Centre(best).Value)))
+            if (score < bestScore - Tie || (score <= bestScore + Tie && best != null && ReadsBefore(p, bestAt)))
             {
                 bestScore = MathF.Min(score, bestScore);
                 best = c;
+                bestAt = p;
             }
         }
         return best;
     }
 
     /// <summary>A reachable button that keys of its own press (a screen's main button), or null.</summary>
-    private static Selectable DefaultButton(InputState input, List<Selectable> candidates)
+    private static Selectable? DefaultButton(InputState input, List<Selectable> candidates)
     {
         var all = input.bindings;
         for (int i = 0; i < all.Count; i++)
@@ -142,9 +147,9 @@ public static class FocusNavigator
     private static bool ReadsBefore(Vector2 a, Vector2 b) => a.y > b.y + Tie || (MathF.Abs(a.y - b.y) <= Tie && a.x < b.x);
 
     /// <summary>The first button of the screen: its main button, else of the top row the one nearest the middle (the left of two).</summary>
-    private static Selectable First(InputState input, List<Selectable> candidates)
+    private static Selectable? First(InputState input, List<Selectable> candidates)
     {
-        Selectable best = DefaultButton(input, candidates);
+        Selectable? best = DefaultButton(input, candidates);
         if (best != null) return best;
         Vector2 bestAt = default;
         float middle = Screen.width * 0.5f;
@@ -173,7 +178,7 @@ public static class FocusNavigator
     }
 
     /// <summary>Whether a touch on the button's centre would reach it.</summary>
-    public static bool IsReachable(Selectable s)
+    public static bool IsReachable(Selectable? s)
     {
         if (s == null || s.markedForDestroy || !s.isActiveAndEnabled || !s.IsInteractable()) return false;
         if (Centre(s) is not Vector2 at || at.x < 0 || at.y < 0 || at.x > Screen.width || at.y > Screen.height) return false;
@@ -201,7 +206,7 @@ public static class FocusNavigator
     }
 
     /// <summary>A reachable button bound to the control (the level select's arrows to Left and Right), or null.</summary>
-    private static Selectable BoundButton(InputState input, List<Selectable> candidates, string control)
+    private static Selectable? BoundButton(InputState input, List<Selectable> candidates, string control)
     {
         var all = input.bindings;
         for (int i = 0; i < all.Count; i++)
@@ -214,7 +219,7 @@ public static class FocusNavigator
         return null;
     }
 
-    private static Vector2? Centre(Selectable s) => s != null && s.transform is RectTransform rt ? rt.ScreenCentre() : null;
+    private static Vector2? Centre(Selectable? s) => s != null && s.transform is RectTransform rt ? rt.ScreenCentre() : null;
 
     private static void Press(UIState ui)
     {

@@ -10,13 +10,13 @@ public class PointerEventData
     public Vector2 delta;
     public Vector2 pressPosition;
     /// <summary>The object that took the pointer-down (or, without one, would take the click).</summary>
-    public GameObject pointerPress;
+    public GameObject? pointerPress;
     /// <summary>The object first hit when the finger landed.</summary>
-    public GameObject rawPointerPress;
+    public GameObject? rawPointerPress;
     /// <summary>The object that takes the drag events.</summary>
-    public GameObject pointerDrag;
+    public GameObject? pointerDrag;
     /// <summary>The object the finger is over.</summary>
-    public GameObject pointerEnter;
+    public GameObject? pointerEnter;
     public RaycastResult pointerCurrentRaycast;
     public RaycastResult pointerPressRaycast;
     public bool dragging;

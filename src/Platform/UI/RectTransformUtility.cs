@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace GirderHero.Platform;
 
 /// <summary>Conversions between screen points and UI rectangles.</summary>
@@ -7,7 +9,7 @@ public static class RectTransformUtility
     /// The point of a rectangle's local space under a screen point. For a screen-space canvas pass a null
     /// camera; for a world-space canvas the camera that shows it (null: the main camera).
     /// </summary>
-    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera cam, out Vector2 localPoint)
+    public static bool ScreenPointToLocalPointInRectangle([NotNullWhen(true)] RectTransform? rect, Vector2 screenPoint, Camera? cam, out Vector2 localPoint)
     {
         localPoint = default;
         if (rect == null) return false;
@@ -26,12 +28,12 @@ public static class RectTransformUtility
         return true;
     }
 
-    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera cam = null)
+    public static bool RectangleContainsScreenPoint(RectTransform? rect, Vector2 screenPoint, Camera? cam = null)
     {
         if (!ScreenPointToLocalPointInRectangle(rect, screenPoint, cam, out var local)) return false;
         return rect.rect.Contains(local);
     }
 
-    public static Vector2 WorldToScreenPoint(Camera cam, Vector3 worldPoint) =>
+    public static Vector2 WorldToScreenPoint(Camera? cam, Vector3 worldPoint) =>
         cam == null ? new Vector2(worldPoint.x, worldPoint.y) : (Vector2)cam.WorldToScreenPoint(worldPoint);
 }

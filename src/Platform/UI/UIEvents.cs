@@ -101,11 +101,11 @@ internal static class UIEvents
     }
 
     /// <summary>Sends exit to what the finger left and enter to what it is over now (up the trees to their common part).</summary>
-    private static void Enter(PointerEventData data, GameObject now)
+    private static void Enter(PointerEventData data, GameObject? now)
     {
         var was = data.pointerEnter;
         if (was == now) return;
-        Transform common = null;
+        Transform? common = null;
         if (was != null && now != null)
             for (var t = now.transform; t != null && common == null; t = t.parent)
                 if (was.transform.IsChildOf(t)) common = t;

@@ -12,18 +12,18 @@ internal sealed class UIState
     internal readonly Dictionary<int, PointerEventData> pointers = new();
 
     /// <summary>The last event system component enabled.</summary>
-    internal EventSystem eventSystem;
+    internal EventSystem? eventSystem;
 
     internal readonly LiveList<Selectable> selectables = new(32);
 
     // the keyboard focus
-    internal Selectable focused;
+    internal Selectable? focused;
     internal bool focusVisible, focusPressing;
     internal Vector2 focusPressAt;
     /// <summary>The buttons a touch could press, as the focus last collected them.</summary>
     internal readonly List<Selectable> focusCandidates = new(32);
 
     /// <summary>The default font, loaded from the asset root it was read under.</summary>
-    internal Font defaultFont;
-    internal string defaultFontRoot;
+    internal Font? defaultFont;
+    internal string? defaultFontRoot;
 }

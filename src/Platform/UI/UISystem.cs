@@ -16,7 +16,7 @@ internal static class UISystem
     internal static void RemoveCanvas(Canvas c) => Engine.State.ui.canvases.Remove(c);
 
     /// <summary>UI components live on UI rectangles: an object without one gets one.</summary>
-    internal static void EnsureRect(GameObject go)
+    internal static void EnsureRect(GameObject? go)
     {
         if (go != null && go.transform is not RectTransform) go.AddComponent<RectTransform>();
     }
@@ -106,9 +106,9 @@ internal static class UISystem
     // ---- hits ----
 
     /// <summary>The topmost UI raycast target under a screen point, or null.</summary>
-    internal static GameObject Raycast(Vector2 screen) => Raycast(Engine.State.ui, screen);
+    internal static GameObject? Raycast(Vector2 screen) => Raycast(Engine.State.ui, screen);
 
-    internal static GameObject Raycast(UIState ui, Vector2 screen)
+    internal static GameObject? Raycast(UIState ui, Vector2 screen)
     {
         Layout(ui);
         var walk = UIWalk.Hitting(screen);

@@ -20,9 +20,9 @@ internal struct UIWalk
     private Mode mode;
     private DrawList drawTo;
     private Vector2 hitScreen, hitWorld;
-    private GameObject hitResult;
+    private GameObject? hitResult;
     private bool worldCanvas;
-    private Camera worldCam;
+    private Camera? worldCam;
     private float refPpu;
 
     /// <summary>A walk that draws into <paramref name="list"/>.</summary>
@@ -32,7 +32,7 @@ internal struct UIWalk
     internal static UIWalk Hitting(Vector2 screen) => new() { mode = Mode.Hit, hitScreen = screen };
 
     /// <summary>The topmost raycast target the walks so far found.</summary>
-    internal readonly GameObject Hit => hitResult;
+    internal readonly GameObject? Hit => hitResult;
 
     /// <summary>Hit-tests a canvas at the point seen in its own space (the screen point, or the world point its camera shows there).</summary>
     internal void HitCanvas(Canvas c, Vector2 pointInCanvasSpace)
