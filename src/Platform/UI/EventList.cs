@@ -11,8 +11,8 @@ public class EventList
 {
     public List<PersistentCall> calls = new();
 
-    [NonSerialized] private List<Action> listeners;
-    [NonSerialized] private Action[] snapshot;
+    [NonSerialized] private List<Action>? listeners;
+    [NonSerialized] private Action[]? snapshot;
 
     public void AddListener(Action call) { if (call == null) return; (listeners ??= new()).Add(call); snapshot = null; }
     public void RemoveListener(Action call) { if (listeners?.Remove(call) == true) snapshot = null; }
@@ -22,7 +22,7 @@ public class EventList
     public string GetPersistentMethodName(int index) => calls[index].method;
 
     /// <summary>Adds an authored call (tests and tools build lists in code this way).</summary>
-    public PersistentCall AddCall(GameObject target, string component, string method, CallArgument argument = CallArgument.None)
+    public PersistentCall AddCall(GameObject? target, string? component, string method, CallArgument argument = CallArgument.None)
     {
         var call = new PersistentCall(target, component, method, argument);
         (calls ??= new()).Add(call);
@@ -49,8 +49,8 @@ public class EventList<T>
 {
     public List<PersistentCall> calls = new();
 
-    [NonSerialized] private List<Action<T>> listeners;
-    [NonSerialized] private Action<T>[] snapshot;
+    [NonSerialized] private List<Action<T>>? listeners;
+    [NonSerialized] private Action<T>[]? snapshot;
 
     public void AddListener(Action<T> call) { if (call == null) return; (listeners ??= new()).Add(call); snapshot = null; }
     public void RemoveListener(Action<T> call) { if (listeners?.Remove(call) == true) snapshot = null; }
@@ -58,7 +58,7 @@ public class EventList<T>
     public int listenerCount => listeners?.Count ?? 0;
     public int GetPersistentEventCount() => calls?.Count ?? 0;
 
-    public PersistentCall AddCall(GameObject target, string component, string method, CallArgument argument = CallArgument.Dynamic)
+    public PersistentCall AddCall(GameObject? target, string? component, string method, CallArgument argument = CallArgument.Dynamic)
     {
         var call = new PersistentCall(target, component, method, argument);
         (calls ??= new()).Add(call);
@@ -81,7 +81,7 @@ public class EventList<T>
 
 internal static class EventCalls
 {
-    internal static void Run(PersistentCall call, object value, Type type)
+    internal static void Run(PersistentCall call, object? value, Type? type)
     {
         if (call == null) return;
         try { call.Invoke(value, type); }

@@ -17,7 +17,7 @@ public sealed class Font
     }
 
     public string name { get; set; }
-    public string path { get; internal set; }
+    public string path { get; internal set; } = "";
     public Texture2D texture { get; }
     public int size { get; }
     public int lineHeight { get; }
@@ -53,7 +53,7 @@ public sealed class Font
 
     internal static void Register() => Assets.RegisterLoader<Font>(Load);
 
-    private static Font Load(string assetPath)
+    private static Font? Load(string assetPath)
     {
         string file = Assets.FullPath(assetPath, ".font.json");
         if (!File.Exists(file)) return null;

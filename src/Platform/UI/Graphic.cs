@@ -8,14 +8,14 @@ public abstract class Graphic : Behaviour
 {
     public Color color = Color.white;
     public bool raycastTarget = true;
-    public Material material;
+    public Material? material;
 
     /// <summary>The tint a button's transition lays over the colour.</summary>
     [NonSerialized] internal Color transitionTint = Color.white;
     [NonSerialized] internal float fadeAlpha = 1;
 
-    public RectTransform rectTransform => transform as RectTransform;
-    public Canvas canvas => owner?.GetComponentInParent<Canvas>();
+    public RectTransform? rectTransform => transform as RectTransform;
+    public Canvas? canvas => owner?.GetComponentInParent<Canvas>();
 
     /// <summary>Lays a tint over the colour (at once: the engine has no timed colour fades).</summary>
     public void CrossFadeColor(Color targetColor, float duration, bool ignoreTimeScale, bool useAlpha)

@@ -8,7 +8,7 @@ public class Image : Graphic
     public enum OriginHorizontal { Left, Right }
     public enum OriginVertical { Bottom, Top }
 
-    public Sprite sprite;
+    public Sprite? sprite;
     public Type type;
     public bool preserveAspect;
     public bool fillCenter = true;
@@ -19,8 +19,8 @@ public class Image : Graphic
     public int fillOrigin;
     public float pixelsPerUnitMultiplier = 1;
 
-    public Sprite overrideSprite { get => sprite; set => sprite = value; }
-    public string spriteName => sprite?.name;
+    public Sprite? overrideSprite { get => sprite; set => sprite = value; }
+    public string? spriteName => sprite?.name;
 
     /// <summary>Sprite pixels per canvas unit.</summary>
     public float pixelsPerUnit

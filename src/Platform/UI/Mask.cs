@@ -4,5 +4,5 @@ namespace GirderHero.Platform;
 public class Mask : Behaviour
 {
     public bool showMaskGraphic = true;
-    public RectTransform rectTransform => transform as RectTransform;
+    public RectTransform? rectTransform => transform as RectTransform;
 }

@@ -14,7 +14,7 @@ public enum CallArgument { None, Int, Float, String, Bool, Object, Asset, Dynami
 [Serializable]
 public class PersistentCall
 {
-    public GameObject target;
+    public GameObject? target;
     /// <summary>The component class on the target (short or full name); empty calls the game object itself.</summary>
     public string component = "";
     public string method = "";
@@ -23,18 +23,18 @@ public class PersistentCall
     public float floatArgument;
     public string stringArgument = "";
     public bool boolArgument;
-    public GameObject objectArgument;
+    public GameObject? objectArgument;
     public string assetArgument = "";
 
-    [NonSerialized] private object boundReceiver;
-    [NonSerialized] private MethodInfo boundMethod;
-    [NonSerialized] private string boundKey;
-    [NonSerialized] private object[] args;
+    [NonSerialized] private object? boundReceiver;
+    [NonSerialized] private MethodInfo? boundMethod;
+    [NonSerialized] private string? boundKey;
+    [NonSerialized] private object?[]? args;
     [NonSerialized] private bool warned;
 
     public PersistentCall() { }
 
-    public PersistentCall(GameObject target, string component, string method, CallArgument argument = CallArgument.None)
+    public PersistentCall(GameObject? target, string? component, string method, CallArgument argument = CallArgument.None)
     {
         this.target = target; this.component = component ?? ""; this.method = method; this.argument = argument;
     }
@@ -47,7 +47,7 @@ public class PersistentCall
         Debug.LogWarning($"Event call {(string.IsNullOrEmpty(component) ? "GameObject" : component)}.{method} on \"{where}\" skipped: {why}");
     }
 
-    private object Receiver()
+    private object? Receiver()
     {
         if (target == null) { Warn("the target is missing"); return null; }
         if (string.IsNullOrEmpty(component)) return target;
@@ -57,14 +57,15 @@ public class PersistentCall
             var t0 = c0.GetType();
             if (!c0.markedForDestroy && (t0.Name == component || t0.FullName?.Replace('+', '.') == component)) return c0;
         }
-        var type = TypeRegistry.Resolve(component, typeof(Component), out string error);
-        if (type == null) { Warn(error); return null; }
+        var type = TypeRegistry.Resolve(component, typeof(Component), out string? error);
+        // without a type the registry always says why
+        if (type == null) { Warn(error!); return null; }
         var c = target.GetComponent(type);
         if (c == null) Warn($"the target has no {component}");
         return c;
     }
 
-    private static MethodInfo FindMethod(Type type, string name, Type argType)
+    private static MethodInfo? FindMethod(Type type, string name, Type? argType)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)
@@ -85,7 +86,7 @@ public class PersistentCall
     }
 
     /// <summary>Calls the method; <paramref name="dynamicArg"/> is the list's own value for Dynamic calls.</summary>
-    internal void Invoke(object dynamicArg, Type dynamicType)
+    internal void Invoke(object? dynamicArg, Type? dynamicType)
     {
         if (string.IsNullOrEmpty(method)) { Warn("no method is named"); return; }
         var receiver = Receiver();
@@ -108,7 +109,7 @@ public class PersistentCall
         // objects, assets and carried values: the parameter's type decides what is passed
         if (!ReferenceEquals(boundReceiver, receiver) || boundKey != method)
         {
-            Type argType = argument switch
+            Type? argType = argument switch
             {
                 CallArgument.Object => typeof(EngineObject),
                 CallArgument.Asset => typeof(Assets),
@@ -118,11 +119,12 @@ public class PersistentCall
             boundMethod = FindMethod(type, method, argType);
             boundReceiver = receiver;
             boundKey = method;
-            args = new object[1];
+            args = new object?[1];
         }
         if (boundMethod == null) { Warn($"{type.Name} has no method {method} taking {(argument == CallArgument.Object ? "an object" : argument == CallArgument.Asset ? "an asset" : dynamicType?.Name)}"); return; }
         var p = boundMethod.GetParameters()[0].ParameterType;
-        args[0] = argument switch
+        // args is made together with boundMethod
+        args![0] = argument switch
         {
             CallArgument.Object => p == typeof(GameObject) ? objectArgument : objectArgument != null ? objectArgument.GetComponent(p) : null,
             CallArgument.Asset => string.IsNullOrEmpty(assetArgument) ? null : Assets.Load(p, assetArgument),

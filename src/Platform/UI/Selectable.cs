@@ -12,12 +12,12 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     public Transition transition = Transition.ColorTint;
     public ColorBlock colors = ColorBlock.defaultColorBlock;
     public SpriteState spriteState;
-    public Graphic targetGraphic;
+    public Graphic? targetGraphic;
 
     [NonSerialized] private bool pressed, over, shownInteractable = true;
     [NonSerialized] internal int liveSlot = -1;
     ref int ILiveMember.liveSlot => ref liveSlot;
-    [NonSerialized] private Sprite normalSprite;
+    [NonSerialized] private Sprite? normalSprite;
     [NonSerialized] private bool normalSpriteKnown;
 
     public bool interactable
@@ -26,7 +26,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         set { if (_interactable == value) return; _interactable = value; ShowState(); }
     }
 
-    public Image image { get => targetGraphic as Image; set => targetGraphic = value; }
+    public Image? image { get => targetGraphic as Image; set => targetGraphic = value; }
 
     /// <summary>Whether touches act on it now: interactable, and no canvas group above forbids it.</summary>
     public bool IsInteractable()

@@ -4,8 +4,8 @@ namespace GirderHero.Platform;
 [Serializable]
 public struct SpriteState
 {
-    public Sprite highlightedSprite;
-    public Sprite pressedSprite;
-    public Sprite selectedSprite;
-    public Sprite disabledSprite;
+    public Sprite? highlightedSprite;
+    public Sprite? pressedSprite;
+    public Sprite? selectedSprite;
+    public Sprite? disabledSprite;
 }

@@ -15,7 +15,7 @@ public class Text : Graphic
     public const string DefaultFont = "fonts/main";
 
     public string text = "";
-    public Font font;
+    public Font? font;
     public int fontSize = 14;
     public FontStyle fontStyle;
     public float lineSpacing = 1;
@@ -30,8 +30,8 @@ public class Text : Graphic
     internal struct PlacedGlyph { public Rect source; public float x0, y0, x1, y1; }
 
     [NonSerialized] private readonly List<PlacedGlyph> placed = new();
-    [NonSerialized] private string laidText;
-    [NonSerialized] private Font laidFont;
+    [NonSerialized] private string? laidText;
+    [NonSerialized] private Font? laidFont;
     [NonSerialized] private int laidSize = -1, laidBestSize;
     [NonSerialized] private Rect laidRect;
     [NonSerialized] private TextAnchor laidAlign;
@@ -42,9 +42,9 @@ public class Text : Graphic
     [NonSerialized] private readonly List<(int start, int end, float width)> lines = new();
     [NonSerialized] private readonly System.Text.StringBuilder stripped = new();
 
-    public Font usedFont => font ?? LoadDefaultFont();
+    public Font? usedFont => font ?? LoadDefaultFont();
 
-    private static Font LoadDefaultFont()
+    private static Font? LoadDefaultFont()
     {
         var ui = Engine.State.ui;
         if (ui.defaultFontRoot != Assets.root)
@@ -88,15 +88,15 @@ public class Text : Graphic
         }
     }
 
-    private float LineHeight(Font f, int size) => (f != null ? f.lineHeight * ((float)size / f.size) : size) * lineSpacing;
+    private float LineHeight(Font? f, int size) => (f != null ? f.lineHeight * ((float)size / f.size) : size) * lineSpacing;
 
-    private static float Advance(Font f, char c)
+    private static float Advance(Font? f, char c)
     {
         if (f != null && f.TryGetGlyph(c, out var g)) return g.advance;
         return f != null ? f.size * 0.5f : 7;
     }
 
-    private string Visible(string s)
+    private string Visible(string? s)
     {
         s ??= "";
         if (!supportRichText || s.IndexOf('<') < 0) return s;
@@ -122,7 +122,7 @@ public class Text : Graphic
     }
 
     /// <summary>Splits into lines (at "\n", and between words past <paramref name="maxWidth"/>); fills <paramref name="into"/> when given.</summary>
-    private int BreakLines(string s, Font f, int size, float maxWidth, List<(int, int, float)> into)
+    private int BreakLines(string s, Font? f, int size, float maxWidth, List<(int, int, float)>? into)
     {
         into?.Clear();
         float scale = f != null ? (float)size / f.size : 1;
