@@ -17,7 +17,7 @@ internal static class Animating
         for (int i = 0; i < n; i++)
         {
             var a = animatorPass[i];
-            animatorPass[i] = null;
+            animatorPass[i] = null!; // cleared as read: the reused pass keeps no player alive
             if (a.liveSlot < 0 || a.markedForDestroy) continue;
             float dt = a.updateMode == AnimatorUpdateMode.UnscaledTime ? unscaled : scaled;
             try { a.Step(dt); }
@@ -27,7 +27,7 @@ internal static class Animating
         for (int i = 0; i < n; i++)
         {
             var s = skeletonPass[i];
-            skeletonPass[i] = null;
+            skeletonPass[i] = null!;
             if (s.liveSlot < 0 || s.markedForDestroy) continue;
             try { s.Step(scaled); }
             catch (Exception e) { Debug.LogError($"SkeletonAnimation on \"{s.transform?.GetPath()}\" failed: {e.Message}"); }

@@ -6,7 +6,7 @@ public sealed class Animation
     internal struct Key
     {
         public float time;
-        public Sprite sprite; public bool hasSprite;
+        public Sprite? sprite; public bool hasSprite;
         public Vector2 position; public bool hasPosition;
         public float rotation; public bool hasRotation;
         public Vector2 scale; public bool hasScale;
@@ -20,8 +20,8 @@ public sealed class Animation
     public float Duration { get; }
     public string name => Name;
     public float duration => Duration;
-    internal Timeline[] timelines;
-    internal Event[] events;
+    internal Timeline[] timelines = Array.Empty<Timeline>();
+    internal Event[] events = Array.Empty<Event>();
 
     internal Animation(string name, float duration) { Name = name; Duration = duration; }
     public override string ToString() => Name;

@@ -9,7 +9,8 @@ namespace GirderHero.Platform;
 public sealed class AnimationClip
 {
     public string name { get; }
-    public string path { get; }
+    /// <summary>The asset path, or null for a clip made at run time.</summary>
+    public string? path { get; }
     public float fps { get; }
     public bool loop { get; }
     public Sprite[] frames { get; }
@@ -19,7 +20,7 @@ public sealed class AnimationClip
     public float length => frames.Length / fps;
     public bool isLooping => loop;
 
-    public AnimationClip(string name, float fps, bool loop, Sprite[] frames, ClipEvent[] events = null, string path = null)
+    public AnimationClip(string name, float fps, bool loop, Sprite[] frames, ClipEvent[]? events = null, string? path = null)
     {
         this.name = name;
         this.path = path;
@@ -47,7 +48,7 @@ public sealed class AnimationClip
 
     internal static void Register() => Assets.RegisterLoader<AnimationClip>(Load);
 
-    private static AnimationClip Load(string assetPath)
+    private static AnimationClip? Load(string assetPath)
     {
         string file = Assets.FullPath(assetPath, ".anim.json");
         if (!File.Exists(file)) return null;

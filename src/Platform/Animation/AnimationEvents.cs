@@ -3,7 +3,7 @@ namespace GirderHero.Platform;
 /// <summary>Calls animation events on the behaviours of an object.</summary>
 internal static class AnimationEvents
 {
-    internal static bool Send(GameObject go, string function)
+    internal static bool Send(GameObject? go, string function)
     {
         if (go == null || string.IsNullOrEmpty(function)) return false;
         bool any = false;

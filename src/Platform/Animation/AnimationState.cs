@@ -7,21 +7,21 @@ namespace GirderHero.Platform;
 public sealed class AnimationState
 {
     private readonly SkeletonData data;
-    private TrackEntry[] tracks = new TrackEntry[1];
-    internal readonly SkeletonAnimation owner;
+    private TrackEntry?[] tracks = new TrackEntry?[1];
+    internal readonly SkeletonAnimation? owner;
 
     public float TimeScale { get; set; } = 1;
     public float timeScale { get => TimeScale; set => TimeScale = value; }
     public SkeletonData Data => data;
     /// <summary>Raised with the entry and the function name of each animation event.</summary>
-    public event Action<TrackEntry, string> Event;
-    public event Action<TrackEntry> Complete;
+    public event Action<TrackEntry, string>? Event;
+    public event Action<TrackEntry>? Complete;
 
-    internal AnimationState(SkeletonData data, SkeletonAnimation owner) { this.data = data; this.owner = owner; }
+    internal AnimationState(SkeletonData data, SkeletonAnimation? owner) { this.data = data; this.owner = owner; }
 
-    public TrackEntry GetCurrent(int trackIndex) => trackIndex >= 0 && trackIndex < tracks.Length ? tracks[trackIndex] : null;
+    public TrackEntry? GetCurrent(int trackIndex) => trackIndex >= 0 && trackIndex < tracks.Length ? tracks[trackIndex] : null;
 
-    public TrackEntry SetAnimation(int trackIndex, string animationName, bool loop)
+    public TrackEntry? SetAnimation(int trackIndex, string animationName, bool loop)
     {
         var a = data.FindAnimation(animationName);
         if (a == null)
@@ -32,7 +32,7 @@ public sealed class AnimationState
         return SetAnimation(trackIndex, a, loop);
     }
 
-    public TrackEntry SetAnimation(int trackIndex, Animation animation, bool loop)
+    public TrackEntry? SetAnimation(int trackIndex, Animation? animation, bool loop)
     {
         if (animation == null) { owner?.Warn("SetAnimation without an animation"); return null; }
         if (trackIndex < 0) return null;
@@ -52,7 +52,7 @@ public sealed class AnimationState
     }
 
     /// <summary>Plays an animation after the current one (at once when the track is empty or finished).</summary>
-    public TrackEntry AddAnimation(int trackIndex, string animationName, bool loop, float delay)
+    public TrackEntry? AddAnimation(int trackIndex, string animationName, bool loop, float delay)
     {
         var cur = GetCurrent(trackIndex);
         if (cur == null || cur.IsComplete || cur.Loop) return SetAnimation(trackIndex, animationName, loop);
@@ -63,7 +63,7 @@ public sealed class AnimationState
         return cur;
     }
 
-    private Animation pendingAnimation;
+    private Animation? pendingAnimation;
     private bool pendingLoop;
     private int pendingTrack = -1;
 
@@ -83,7 +83,7 @@ public sealed class AnimationState
 
     // the last entry that left a track: a switch of animation reuses it instead of allocating (as Spine pools
     // its entries, an entry is the caller's only while it is on its track)
-    private TrackEntry spare;
+    private TrackEntry? spare;
 
     private TrackEntry TakeEntry()
     {
@@ -96,7 +96,7 @@ public sealed class AnimationState
     }
 
     /// <summary>Advances every track by <paramref name="dt"/> seconds of the player's time.</summary>
-    internal void Update(float dt, GameObject receiver)
+    internal void Update(float dt, GameObject? receiver)
     {
         for (int ti = 0; ti < tracks.Length; ti++)
         {
@@ -108,7 +108,7 @@ public sealed class AnimationState
             e.started = true;
             if (step > 0) e.TrackTime += step;
             float to = e.TrackTime;
-            var a = e.Animation;
+            var a = e.Animation!; // an entry on a track has the animation SetAnimation gave it
             for (int i = 0; i < a.events.Length; i++)
             {
                 float at = a.events[i].time;
@@ -142,10 +142,10 @@ public sealed class AnimationState
         }
     }
 
-    private void Raise(TrackEntry e, string function, GameObject receiver)
+    private void Raise(TrackEntry e, string function, GameObject? receiver)
     {
         Event?.Invoke(e, function);
         if (receiver != null && !AnimationEvents.Send(receiver, function))
-            owner?.Warn($"the event \"{function}\" of animation \"{e.Animation.Name}\" has no receiver");
+            owner?.Warn($"the event \"{function}\" of animation \"{e.Animation?.Name}\" has no receiver");
     }
 }

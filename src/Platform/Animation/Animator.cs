@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace GirderHero.Platform;
 
 public enum AnimatorUpdateMode { Normal, AnimatePhysics, UnscaledTime }
@@ -12,22 +14,22 @@ public enum AnimatorUpdateMode { Normal, AnimatePhysics, UnscaledTime }
 /// </summary>
 public class Animator : Behaviour, ILiveMember
 {
-    public RuntimeAnimatorController runtimeAnimatorController;
+    public RuntimeAnimatorController? runtimeAnimatorController;
     public float speed = 1;
     public AnimatorUpdateMode updateMode;
 
-    [NonSerialized] private RuntimeAnimatorController bound;
-    [NonSerialized] private float[] values;     // ints, floats and bools as numbers
-    [NonSerialized] private bool[] triggers;
+    [NonSerialized] private RuntimeAnimatorController? bound;
+    [NonSerialized] private float[] values = null!;  // ints, floats and bools as numbers; made by Bind, read only once it bound
+    [NonSerialized] private bool[] triggers = null!; // made by Bind with the values
     [NonSerialized] private int state = -1;
     [NonSerialized] private float time;          // seconds into the state
     [NonSerialized] private bool entered;        // events at the state's very start still fire
     [NonSerialized] private int changes;         // grows with every state change (events compare it)
-    [NonSerialized] private SpriteRenderer spriteTarget;
-    [NonSerialized] private Image imageTarget;
+    [NonSerialized] private SpriteRenderer? spriteTarget;
+    [NonSerialized] private Image? imageTarget;
     [NonSerialized] internal int liveSlot = -1;
     ref int ILiveMember.liveSlot => ref liveSlot;
-    [NonSerialized] private HashSet<string> warned;
+    [NonSerialized] private HashSet<string>? warned;
 
     public static int StringToHash(string name)
     {
@@ -44,18 +46,18 @@ public class Animator : Behaviour, ILiveMember
     public bool hasController => runtimeAnimatorController != null;
 
     /// <summary>The current state's name, for reports.</summary>
-    public string currentStateName => Bind() ? runtimeAnimatorController.states[state].name : null;
-    public string currentClipName => Bind() ? runtimeAnimatorController.states[state].clip?.name : null;
+    public string? currentStateName => Bind() ? runtimeAnimatorController.states[state].name : null;
+    public string? currentClipName => Bind() ? runtimeAnimatorController.states[state].clip?.name : null;
     public float normalizedTime => GetCurrentAnimatorStateInfo(0).normalizedTime;
 
     public AnimatorControllerParameter[] parameters => runtimeAnimatorController?.parameters.ToArray() ?? Array.Empty<AnimatorControllerParameter>();
     public int parameterCount => runtimeAnimatorController?.parameters.Length ?? 0;
 
     /// <summary>Binds the controller (again, when it was changed): default state, default parameter values.</summary>
+    [MemberNotNullWhen(true, nameof(runtimeAnimatorController))]
     private bool Bind()
     {
-        var c = runtimeAnimatorController;
-        if (c == null) { bound = null; state = -1; return false; }
+        if (runtimeAnimatorController is not { } c) { bound = null; state = -1; return false; }
         if (ReferenceEquals(c, bound)) return true;
         bound = c;
         // a rebind to the same controller (every round of a looping attack) keeps the arrays
@@ -136,7 +138,7 @@ public class Animator : Behaviour, ILiveMember
 
     private void PlayState(int s, float normalizedTime)
     {
-        var clip = runtimeAnimatorController.states[s].clip;
+        var clip = bound!.states[s].clip; // called once Bind has bound the controller
         float t = float.IsNegativeInfinity(normalizedTime) || float.IsNaN(normalizedTime) ? 0 : normalizedTime * (clip?.length ?? 0);
         Enter(s, t);
         ShowFrame();
@@ -190,7 +192,8 @@ public class Animator : Behaviour, ILiveMember
 
     private bool TryTransitions(RuntimeAnimatorController.Transition[] list, bool exitTimeOnes)
     {
-        var c = runtimeAnimatorController;
+        // the state is one of the bound controller's, even when an event has just swapped the field
+        var c = bound!;
         for (int i = 0; i < list.Length; i++)
         {
             var t = list[i];
@@ -275,7 +278,7 @@ public class Animator : Behaviour, ILiveMember
     private void ShowFrame()
     {
         if (state < 0 || owner == null) return;
-        var clip = runtimeAnimatorController.states[state].clip;
+        var clip = bound!.states[state].clip; // a state is set only while a controller is bound
         if (clip == null) return;
         int f = clip.FrameAt(time);
         if (f < 0) return;

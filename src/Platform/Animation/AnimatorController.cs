@@ -17,31 +17,31 @@ public sealed class RuntimeAnimatorController
     {
         public int from; // −1: any state
         public int to;
-        public Condition[] conditions;
+        public required Condition[] conditions;
         public float exitTime = -1; // normalized; −1 none
         public bool canTransitionToSelf;
     }
 
     internal sealed class State
     {
-        public string name;
+        public required string name;
         public int hash;
-        public AnimationClip clip;
+        public AnimationClip? clip;
         public float speed = 1;
     }
 
     public string name { get; }
-    public string path { get; }
+    public string? path { get; }
     internal readonly AnimatorControllerParameter[] parameters;
     internal readonly State[] states;
     internal readonly int defaultState;
     internal readonly Transition[] anyTransitions;
     internal readonly Transition[][] stateTransitions;
 
-    public AnimationClip[] animationClips => states.Where(s => s.clip != null).Select(s => s.clip).Distinct().ToArray();
+    public AnimationClip[] animationClips => states.Where(s => s.clip != null).Select(s => s.clip!).Distinct().ToArray();
     public string defaultStateName => states[defaultState].name;
 
-    internal RuntimeAnimatorController(string name, string path, AnimatorControllerParameter[] parameters, State[] states, int defaultState, List<Transition> transitions)
+    internal RuntimeAnimatorController(string name, string? path, AnimatorControllerParameter[] parameters, State[] states, int defaultState, List<Transition> transitions)
     {
         this.name = name;
         this.path = path;
@@ -75,7 +75,7 @@ public sealed class RuntimeAnimatorController
 
     internal static void Register() => Assets.RegisterLoader<RuntimeAnimatorController>(Load);
 
-    private static RuntimeAnimatorController Load(string assetPath)
+    private static RuntimeAnimatorController? Load(string assetPath)
     {
         string file = Assets.FullPath(assetPath, ".controller.json");
         if (!File.Exists(file)) return null;
@@ -86,7 +86,7 @@ public sealed class RuntimeAnimatorController
         }
     }
 
-    internal static RuntimeAnimatorController Parse(string json, string assetPath)
+    internal static RuntimeAnimatorController Parse(string json, string? assetPath)
     {
         using var doc = JsonDocument.Parse(json, Assets.JsonDocOptions);
         var root = DataObject.Of(doc.RootElement, "the state machine", "parameters", "defaultState", "states", "transitions");
@@ -119,8 +119,8 @@ public sealed class RuntimeAnimatorController
             string n = s.String("name");
             if (string.IsNullOrEmpty(n) || n == "Any") throw new InvalidDataException($"a state cannot be named \"{n}\"");
             if (states.Any(x => x.name == n)) throw new InvalidDataException($"state \"{n}\" is listed twice");
-            AnimationClip clip = null;
-            string clipPath = s.String("clip", required: false);
+            AnimationClip? clip = null;
+            string? clipPath = s.String("clip", required: false);
             if (clipPath != null)
                 clip = Assets.Load<AnimationClip>(clipPath) ?? throw new InvalidDataException($"state \"{n}\": clip \"{clipPath}\" not found");
             float speed = s.Float("speed", 1, 0, 1000);

@@ -4,7 +4,7 @@ public enum AnimatorControllerParameterType { Float = 1, Int = 3, Bool = 4, Trig
 
 public sealed class AnimatorControllerParameter
 {
-    public string name { get; internal set; }
+    public string name { get; internal set; } = "";
     public AnimatorControllerParameterType type { get; internal set; }
     public float defaultFloat { get; internal set; }
     public int defaultInt => (int)defaultFloat;

@@ -22,7 +22,7 @@ public sealed class Skeleton
 
     internal readonly Vector2[] position, scale;
     internal readonly float[] rotation, alpha;
-    internal readonly Sprite[] sprite;
+    internal readonly Sprite?[] sprite;
     internal readonly Matrix2D[] world; // part to skeleton space
 
     public Skeleton(SkeletonData data)
@@ -30,7 +30,7 @@ public sealed class Skeleton
         Data = data;
         int n = data.parts.Length;
         position = new Vector2[n]; scale = new Vector2[n]; rotation = new float[n]; alpha = new float[n];
-        sprite = new Sprite[n]; world = new Matrix2D[n];
+        sprite = new Sprite?[n]; world = new Matrix2D[n];
         SetToSetupPose();
     }
 
@@ -46,7 +46,7 @@ public sealed class Skeleton
     }
 
     /// <summary>The sprite a part shows now (by part name), for reports and tests.</summary>
-    public Sprite PartSprite(string partName) { int i = Data.FindPartIndex(partName); return i >= 0 ? sprite[i] : null; }
+    public Sprite? PartSprite(string partName) { int i = Data.FindPartIndex(partName); return i >= 0 ? sprite[i] : null; }
     public Vector2 PartPosition(string partName) { int i = Data.FindPartIndex(partName); return i >= 0 ? position[i] : default; }
 
     /// <summary>Poses the parts for an animation at a time: keyed values, rest values where nothing is keyed yet.</summary>

@@ -8,22 +8,22 @@ namespace GirderHero.Platform;
 /// </summary>
 public class SkeletonAnimation : Behaviour, IMeshContent, ILiveMember
 {
-    public SkeletonData skeletonDataAsset;
+    public SkeletonData? skeletonDataAsset;
     public bool loop = true;
     public float timeScale = 1;
     [SerializeField] private string _animationName = "";
 
-    [NonSerialized] private Skeleton _skeleton;
-    [NonSerialized] private AnimationState _state;
-    [NonSerialized] private SkeletonData boundData;
-    [NonSerialized] private HashSet<string> warned;
+    [NonSerialized] private Skeleton? _skeleton;
+    [NonSerialized] private AnimationState? _state;
+    [NonSerialized] private SkeletonData? boundData;
+    [NonSerialized] private HashSet<string>? warned;
     [NonSerialized] internal int liveSlot = -1;
     ref int ILiveMember.liveSlot => ref liveSlot;
 
-    public Skeleton skeleton { get { Initialize(); return _skeleton; } }
-    public Skeleton Skeleton => skeleton;
-    public AnimationState state { get { Initialize(); return _state; } }
-    public AnimationState AnimationState => state;
+    public Skeleton? skeleton { get { Initialize(); return _skeleton; } }
+    public Skeleton? Skeleton => skeleton;
+    public AnimationState? state { get { Initialize(); return _state; } }
+    public AnimationState? AnimationState => state;
     public bool valid { get { Initialize(); return _skeleton != null; } }
 
     /// <summary>The animation track 0 plays; setting it plays that animation with <see cref="loop"/> (unless it already plays).</summary>
@@ -34,8 +34,9 @@ public class SkeletonAnimation : Behaviour, IMeshContent, ILiveMember
         {
             _animationName = value ?? "";
             if (!Initialize()) return;
-            if (string.IsNullOrEmpty(value)) { _state.ClearTrack(0); return; }
-            _state.SetAnimation(0, value, loop);
+            // Initialize built the state
+            if (string.IsNullOrEmpty(value)) { _state!.ClearTrack(0); return; }
+            _state!.SetAnimation(0, value, loop);
         }
     }
 
@@ -76,18 +77,17 @@ public class SkeletonAnimation : Behaviour, IMeshContent, ILiveMember
     internal void Step(float dt)
     {
         if (!Initialize()) return;
-        _state.Update(dt * timeScale, owner);
+        _state!.Update(dt * timeScale, owner);
         Posed();
     }
 
     // ---- drawing (through the mesh renderer) ----
 
-    bool IMeshContent.HasParts => skeleton != null && _skeleton.Data.parts.Length > 0;
+    bool IMeshContent.HasParts => skeleton is { } s && s.Data.parts.Length > 0;
 
-    private Matrix2D Root()
+    private Matrix2D Root(Skeleton s)
     {
         var m = transform.localToWorldMatrix;
-        var s = _skeleton;
         m.m00 *= s.ScaleX; m.m10 *= s.ScaleX;
         m.m01 *= s.ScaleY; m.m11 *= s.ScaleY;
         return m;
@@ -95,8 +95,8 @@ public class SkeletonAnimation : Behaviour, IMeshContent, ILiveMember
 
     Bounds IMeshContent.WorldBounds()
     {
-        var s = skeleton;
-        var root = Root();
+        var s = skeleton!; // asked only when HasParts found a skeleton
+        var root = Root(s);
         bool any = false;
         var b = new Bounds(transform.position, Vector3.zero);
         for (int i = 0; i < s.Data.parts.Length; i++)
@@ -114,7 +114,7 @@ public class SkeletonAnimation : Behaviour, IMeshContent, ILiveMember
     {
         var s = skeleton;
         if (s == null || s.A <= 0) return;
-        var root = Root();
+        var root = Root(s);
         var order = s.Data.drawOrder;
         for (int k = 0; k < order.Length; k++)
         {

@@ -8,7 +8,8 @@ namespace GirderHero.Platform;
 public sealed class SkeletonData
 {
     public string name { get; }
-    public string path { get; }
+    /// <summary>The asset path, or null for a skeleton parsed from text alone.</summary>
+    public string? path { get; }
     internal readonly SkeletonPart[] parts;
     internal readonly int[] drawOrder; // parts by order, then file order
     private readonly List<Animation> animations;
@@ -16,7 +17,7 @@ public sealed class SkeletonData
     public IReadOnlyList<Animation> Animations => animations;
     public IReadOnlyList<SkeletonPart> Parts => parts;
 
-    internal SkeletonData(string name, string path, SkeletonPart[] parts, List<Animation> animations)
+    internal SkeletonData(string name, string? path, SkeletonPart[] parts, List<Animation> animations)
     {
         this.name = name;
         this.path = path;
@@ -26,7 +27,7 @@ public sealed class SkeletonData
     }
 
     /// <summary>The animation of that name, or null.</summary>
-    public Animation FindAnimation(string animationName)
+    public Animation? FindAnimation(string? animationName)
     {
         if (animationName == null) return null;
         for (int i = 0; i < animations.Count; i++) if (animations[i].Name == animationName) return animations[i];
@@ -49,7 +50,7 @@ public sealed class SkeletonData
 
     internal static void Register() => Assets.RegisterLoader<SkeletonData>(Load);
 
-    private static SkeletonData Load(string assetPath)
+    private static SkeletonData? Load(string assetPath)
     {
         string file = Assets.FullPath(assetPath, ".skeleton.json");
         if (!File.Exists(file)) return null;
@@ -73,12 +74,12 @@ public sealed class SkeletonData
     private static Sprite LoadSprite(string path, string where) =>
         Assets.Load<Sprite>(path) ?? throw new InvalidDataException($"{where}: sprite \"{path}\" not found");
 
-    internal static SkeletonData Parse(string json, string assetPath)
+    internal static SkeletonData Parse(string json, string? assetPath)
     {
         using var doc = JsonDocument.Parse(json, Assets.JsonDocOptions);
         var root = DataObject.Of(doc.RootElement, "the skeleton", "parts", "animations");
         var parts = new List<SkeletonPart>();
-        var parentNames = new List<string>();
+        var parentNames = new List<string?>();
         foreach (var pe in root.Array("parts", nonEmpty: true))
         {
             var p = DataObject.Of(pe, $"part {parts.Count}", "name", "sprite", "position", "rotation", "scale", "alpha", "order", "parent");

@@ -3,7 +3,7 @@ namespace GirderHero.Platform;
 /// <summary>An animation playing on a track. Once it has left its track a later animation may reuse it.</summary>
 public sealed class TrackEntry
 {
-    public Animation Animation { get; internal set; }
+    public Animation? Animation { get; internal set; }
     public int TrackIndex { get; internal set; }
     public bool Loop { get; set; }
     public float TimeScale { get; set; } = 1;
@@ -13,7 +13,7 @@ public sealed class TrackEntry
     public bool IsComplete => !Loop && Animation != null && TrackTime >= Animation.Duration;
     /// <summary>Where in the animation the pose is taken.</summary>
     public float AnimationTime => Animation == null ? 0 : Loop ? (Animation.Duration > 0 ? TrackTime % Animation.Duration : 0) : MathF.Min(TrackTime, Animation.Duration);
-    public event Action<TrackEntry> Complete;
+    public event Action<TrackEntry>? Complete;
 
     public bool loop { get => Loop; set => Loop = value; }
     public float timeScale { get => TimeScale; set => TimeScale = value; }
