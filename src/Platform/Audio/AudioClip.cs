@@ -11,7 +11,8 @@ public enum AudioClipLoadType { DecompressOnLoad, CompressedInMemory, Streaming 
 public sealed class AudioClip
 {
     public string name { get; set; }
-    public string path { get; internal set; }
+    /// <summary>The asset path, or null for a clip made at run time.</summary>
+    public string? path { get; internal set; }
     public int channels { get; }
     public int frequency { get; }
     /// <summary>Samples per channel.</summary>
@@ -27,7 +28,7 @@ public sealed class AudioClip
     /// <summary>The samples as a backend plays them (interleaved, 16-bit).</summary>
     public ReadOnlySpan<short> pcm16 => data;
 
-    private AudioClip(string name, int channels, int frequency, short[] data, AudioDataLoadState state)
+    private AudioClip(string name, int channels, int frequency, short[]? data, AudioDataLoadState state)
     {
         this.name = name;
         this.channels = Math.Max(1, channels);
@@ -64,7 +65,7 @@ public sealed class AudioClip
     /// <summary>A decoded WAVE file.</summary>
     private sealed record Sound(short[] pcm, int channels, int rate);
 
-    private static AudioClip Load(string assetPath)
+    private static AudioClip? Load(string assetPath)
     {
         string file = Assets.FullPath(assetPath, ".wav");
         if (!File.Exists(file)) return null;

@@ -8,7 +8,7 @@ namespace GirderHero.Platform;
 /// </summary>
 public class AudioSource : Behaviour, ILiveMember
 {
-    [SerializeField] private AudioClip _clip;
+    [SerializeField] private AudioClip? _clip;
     public float volume = 1;
     public float pitch = 1;
     public bool loop;
@@ -27,9 +27,9 @@ public class AudioSource : Behaviour, ILiveMember
     [NonSerialized] internal bool sentLoop;
     [NonSerialized] internal int listSlot = -1;
     ref int ILiveMember.liveSlot => ref listSlot;
-    [NonSerialized] internal List<AudioSystem.OneShot> oneShots;
+    [NonSerialized] internal List<AudioSystem.OneShot>? oneShots;
 
-    public AudioClip clip
+    public AudioClip? clip
     {
         get => _clip;
         set
@@ -41,7 +41,7 @@ public class AudioSource : Behaviour, ILiveMember
     }
 
     /// <summary>The clip's name, for reports.</summary>
-    public string clipName => _clip?.name;
+    public string? clipName => _clip?.name;
     public bool isPlaying => playing && !paused && !listenerHeld;
     public bool isPaused => paused;
 
@@ -98,14 +98,14 @@ public class AudioSource : Behaviour, ILiveMember
     }
 
     /// <summary>Plays a clip once beside whatever the source plays, at the source's volume times <paramref name="volumeScale"/>.</summary>
-    public void PlayOneShot(AudioClip oneShot, float volumeScale = 1)
+    public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1)
     {
         if (oneShot == null || !isActiveAndEnabled) return;
         AudioSystem.StartOneShot(this, oneShot, volumeScale);
     }
 
     /// <summary>Plays a clip once at a point, on an object of its own that goes away when it ends.</summary>
-    public static void PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1)
+    public static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1)
     {
         if (clip == null) return;
         var go = new GameObject("One shot audio");

@@ -10,7 +10,7 @@ public static class AudioSystem
     internal struct OneShot { public int voice; public AudioClip clip; public float position, volumeScale; public float sentVolume; }
 
     /// <summary>The host's sound device (<see cref="DeviceServices.Audio"/> of the current engine); null plays nothing (the voices still run).</summary>
-    public static IAudioBackend backend
+    public static IAudioBackend? backend
     {
         get => Engine.State.device.Audio;
         set { var e = Engine.State; e.device.Audio = value; e.audio.backendWarned = false; }
@@ -83,7 +83,8 @@ public static class AudioSystem
         s.position = at;
         s.delay = delay;
         e.audio.active.Add(s);
-        if (s.clip.loadState != AudioDataLoadState.Loaded) return; // a failed clip plays as silence for its (zero) length
+        // every caller starts a source only with a clip
+        if (s.clip!.loadState != AudioDataLoadState.Loaded) return; // a failed clip plays as silence for its (zero) length
         if (delay <= 0) SendPlay(e, s);
     }
 
@@ -91,7 +92,8 @@ public static class AudioSystem
     {
         float v = Volume(e, s), p = s.pitch; bool loop = s.loop;
         s.sentVolume = v; s.sentPitch = p; s.sentLoop = loop;
-        SendPlay(e, s.voice, s.clip, s.position, v, p, loop);
+        // a source that plays has a clip: it starts only with one, and changing its clip stops it
+        SendPlay(e, s.voice, s.clip!, s.position, v, p, loop);
         if (s.listenerHeld) SendPause(e, s.voice);
     }
 
@@ -159,7 +161,7 @@ public static class AudioSystem
         for (int i = 0; i < n; i++)
         {
             var s = pass[i];
-            pass[i] = null;
+            pass[i] = null!; // cleared as read: the reused pass keeps no source alive
             if (s.listSlot < 0) continue;
             Advance(e, s, dt);
         }
