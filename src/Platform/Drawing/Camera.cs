@@ -35,7 +35,7 @@ public class Camera : Behaviour
     public int pixelWidth => Screen.width;
     public int pixelHeight => Screen.height;
 
-    public static Camera main => Drawing.MainCamera();
+    public static Camera? main => Drawing.MainCamera();
     public static Camera[] allCameras => Drawing.LiveCameras();
     public static int allCamerasCount => Drawing.CameraCount;
 

@@ -27,7 +27,8 @@ public sealed class DrawList
 
     /// <summary>Whether a main camera exists; without one the world part is empty.</summary>
     public bool hasCamera { get; private set; }
-    public Camera camera { get; private set; }
+    /// <summary>The main camera, or null without one.</summary>
+    public Camera? camera { get; private set; }
     public Vector2 cameraPosition { get; private set; }
     public float orthographicSize { get; private set; }
     public float aspect { get; private set; }
@@ -41,7 +42,7 @@ public sealed class DrawList
 
     public Vector2 WorldToScreen(Vector2 p) => worldToScreen.MultiplyPoint(p);
 
-    internal void Begin(int frameNumber, Camera cam)
+    internal void Begin(int frameNumber, Camera? cam)
     {
         frame = frameNumber;
         screenWidth = Screen.width;
@@ -54,7 +55,7 @@ public sealed class DrawList
         hasCamera = cam != null;
         if (hasCamera)
         {
-            var p = cam.transform.position;
+            var p = cam!.transform.position;
             cameraPosition = new Vector2(p.x, p.y);
             orthographicSize = cam.orthographicSize;
             aspect = cam.aspect;
@@ -83,7 +84,7 @@ public sealed class DrawList
         return ref world[worldCount++];
     }
 
-    internal void AddEffect(Material material, Component owner)
+    internal void AddEffect(Material material, Component? owner)
     {
         if (effectCount == effects.Length) Array.Resize(ref effects, effects.Length * 2);
         effects[effectCount++] = new EffectPass { material = material, owner = owner };

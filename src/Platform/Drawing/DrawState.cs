@@ -18,7 +18,7 @@ internal sealed class DrawState
     internal readonly DrawList list = new();
 
     /// <summary>The image effect whose OnRenderImage is running (its passes are credited to it).</summary>
-    internal Component currentEffect;
+    internal Component? currentEffect;
 
     // sorting layers, back to front; "Default" has id 0
     internal string[] sortingNames = { "Default" };
@@ -28,8 +28,8 @@ internal sealed class DrawState
     internal readonly HashSet<string> warnedSortingLayers = new();
 
     /// <summary>Sprite atlases read by this engine (null: the file does not exist), for the assets folder <see cref="atlasRoot"/>.</summary>
-    internal readonly Dictionary<string, SpriteLoader.Atlas> atlases = new();
-    internal string atlasRoot;
+    internal readonly Dictionary<string, SpriteLoader.Atlas?> atlases = new();
+    internal string? atlasRoot;
 
     /// <summary>Shaders the backend failed to build: they draw nothing.</summary>
     internal readonly HashSet<Shader> unsupportedShaders = new();

@@ -22,9 +22,9 @@ internal static class Drawing
 
     internal static void RemoveEffect(ImageEffect e) => Engine.State.drawing.effects.Remove(e);
 
-    internal static Camera MainCamera() => MainCamera(Engine.State.drawing.cameras);
+    internal static Camera? MainCamera() => MainCamera(Engine.State.drawing.cameras);
 
-    private static Camera MainCamera(List<Camera> cameras)
+    private static Camera? MainCamera(List<Camera> cameras)
     {
         for (int i = 0; i < cameras.Count; i++)
         {
@@ -60,7 +60,7 @@ internal static class Drawing
         return false;
     }
 
-    private static bool SeenByOtherCamera(List<Camera> cameras, in Bounds b, Camera main)
+    private static bool SeenByOtherCamera(List<Camera> cameras, in Bounds b, Camera? main)
     {
         for (int i = 0; i < cameras.Count; i++)
         {

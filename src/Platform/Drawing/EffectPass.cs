@@ -4,5 +4,6 @@ namespace GirderHero.Platform;
 public struct EffectPass
 {
     public Material material;
-    public Component owner;
+    /// <summary>The image effect that added the pass, or null for a blit outside one.</summary>
+    public Component? owner;
 }

@@ -4,7 +4,7 @@ namespace GirderHero.Platform;
 public static class Graphics
 {
     /// <summary>Draws <paramref name="source"/> through <paramref name="material"/> into <paramref name="destination"/>: one full-screen pass.</summary>
-    public static void Blit(RenderTexture source, RenderTexture destination, Material material)
+    public static void Blit(RenderTexture source, RenderTexture destination, Material? material)
     {
         if (material == null || material.shader == null || !material.shader.isSupported) return;
         var d = Engine.State.drawing;

@@ -15,18 +15,19 @@ public sealed class Material
         public byte kind; // 0 float, 1 colour, 2 texture
         public float f;
         public Color c;
-        public Texture2D t;
+        public Texture2D? t;
     }
 
     private Prop[] props = new Prop[4];
     private int propCount;
     private readonly List<string> keywords = new(2);
 
-    public Shader shader { get; set; }
+    /// <summary>The shader, or null for one no backend draws (<see cref="Shader.Find"/> found none).</summary>
+    public Shader? shader { get; set; }
     public string name { get; set; }
     public HideFlags hideFlags { get; set; }
 
-    public Material(Shader shader)
+    public Material(Shader? shader)
     {
         this.shader = shader;
         name = shader?.name ?? "Material";
@@ -63,16 +64,16 @@ public sealed class Material
     public void SetFloat(string prop, float value) => Slot(prop, 0).f = value;
     public void SetInt(string prop, int value) => Slot(prop, 0).f = value;
     public void SetColor(string prop, Color value) => Slot(prop, 1).c = value;
-    public void SetTexture(string prop, Texture2D value) => Slot(prop, 2).t = value;
+    public void SetTexture(string prop, Texture2D? value) => Slot(prop, 2).t = value;
 
     public float GetFloat(string prop) { int i = Find(prop); return i >= 0 && props[i].kind == 0 ? props[i].f : 0f; }
     public int GetInt(string prop) => (int)GetFloat(prop);
     public Color GetColor(string prop) { int i = Find(prop); return i >= 0 && props[i].kind == 1 ? props[i].c : Color.clear; }
-    public Texture2D GetTexture(string prop) { int i = Find(prop); return i >= 0 && props[i].kind == 2 ? props[i].t : null; }
+    public Texture2D? GetTexture(string prop) { int i = Find(prop); return i >= 0 && props[i].kind == 2 ? props[i].t : null; }
     public bool HasProperty(string prop) => Find(prop) >= 0;
 
     public Color color { get => GetColor("_Color"); set => SetColor("_Color", value); }
-    public Texture2D mainTexture { get => GetTexture("_MainTex"); set => SetTexture("_MainTex", value); }
+    public Texture2D? mainTexture { get => GetTexture("_MainTex"); set => SetTexture("_MainTex", value); }
 
     public void EnableKeyword(string keyword) { if (!keywords.Contains(keyword)) keywords.Add(keyword); }
     public void DisableKeyword(string keyword) => keywords.Remove(keyword);

@@ -11,9 +11,9 @@ internal interface IMeshContent
 /// <summary>Draws the parts of the skeleton on the same object, in the skeleton's part order.</summary>
 public class MeshRenderer : Renderer
 {
-    [NonSerialized] internal IMeshContent content;
+    [NonSerialized] internal IMeshContent? content;
 
-    private IMeshContent Content => content ??= owner?.GetComponent<IMeshContent>();
+    private IMeshContent? Content => content ??= owner?.GetComponent<IMeshContent>();
 
     internal override bool HasContent => Content is { HasParts: true };
 

@@ -23,8 +23,8 @@ public static class Png
         int pos = 8;
         width = height = 0;
         int bitDepth = 0, colorType = -1, interlace = 0;
-        byte[] palette = null, paletteAlpha = null;
-        byte[] greyKey = null; // tRNS for grey / RGB: one transparent colour
+        byte[]? palette = null, paletteAlpha = null;
+        byte[]? greyKey = null; // tRNS for grey / RGB: one transparent colour
         using var idat = new MemoryStream();
         bool seenHeader = false, seenEnd = false;
         while (pos + 8 <= file.Length)
@@ -113,7 +113,8 @@ public static class Png
                     case 3:
                     {
                         int i = raw[src++];
-                        if (i * 3 + 2 >= palette.Length) throw new FormatException($"palette index {i} out of range");
+                        // a palette image without PLTE was refused above
+                        if (i * 3 + 2 >= palette!.Length) throw new FormatException($"palette index {i} out of range");
                         rgba[dst] = palette[i * 3]; rgba[dst + 1] = palette[i * 3 + 1]; rgba[dst + 2] = palette[i * 3 + 2];
                         rgba[dst + 3] = paletteAlpha != null && i < paletteAlpha.Length ? paletteAlpha[i] : (byte)255;
                         break;

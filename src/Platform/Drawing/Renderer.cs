@@ -11,14 +11,14 @@ public abstract class Renderer : Behaviour, ILiveMember
     public string sortingLayerName = "Default";
     public int sortingOrder;
     /// <summary>An optional material (drawn with the default sprite shader when null).</summary>
-    public Material sharedMaterial;
+    public Material? sharedMaterial;
 
     [NonSerialized] internal readonly int serial = Drawing.NextSerial();
     [NonSerialized] internal int liveSlot = -1;
     ref int ILiveMember.liveSlot => ref liveSlot;
     [NonSerialized] internal bool visible;
     [NonSerialized] internal bool visibleKnown;
-    [NonSerialized] private string cachedLayerName;
+    [NonSerialized] private string? cachedLayerName;
     [NonSerialized] private int cachedLayerValue, cachedLayerVersion = -1;
 
     public int sortingLayerID

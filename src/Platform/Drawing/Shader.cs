@@ -24,7 +24,7 @@ public sealed class Shader
     }
 
     /// <summary>The shader of that name, or null when no backend draws such a shader.</summary>
-    public static Shader Find(string name) => name != null && known.TryGetValue(name, out var s) ? s : null;
+    public static Shader? Find(string? name) => name != null && known.TryGetValue(name, out var s) ? s : null;
 
     /// <summary>Declares a shader a backend can draw (or, with false, one it failed to build).</summary>
     public static Shader Register(string name, bool supported = true)

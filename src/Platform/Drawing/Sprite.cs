@@ -9,7 +9,7 @@ public sealed class Sprite
 {
     public string name { get; set; }
     /// <summary>The asset path ("sprites/hero#idle_0"), or null for a sprite made at run time.</summary>
-    public string path { get; internal set; }
+    public string? path { get; internal set; }
     public Texture2D texture { get; }
     public Rect rect { get; }
     public Rect textureRect => rect;
@@ -17,7 +17,7 @@ public sealed class Sprite
     public float pixelsPerUnit { get; }
     public Vector4 border { get; }
 
-    public Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 32, Vector4 border = default, string name = null)
+    public Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 32, Vector4 border = default, string? name = null)
     {
         this.texture = texture ?? throw new ArgumentNullException(nameof(texture));
         this.rect = rect;

@@ -10,9 +10,9 @@ internal static class SpriteLoader
 {
     internal sealed class Atlas
     {
-        public Texture2D texture;
+        public required Texture2D texture;
         public float pixelsPerUnit;
-        public Dictionary<string, Sprite> sprites;
+        public required Dictionary<string, Sprite> sprites;
     }
 
     internal static void Register()
@@ -21,14 +21,14 @@ internal static class SpriteLoader
         Assets.RegisterLoader<Sprite>(LoadSprite);
     }
 
-    private static Texture2D LoadTexture(string assetPath)
+    private static Texture2D? LoadTexture(string assetPath)
     {
         string file = Assets.FullPath(assetPath, ".png");
         if (!File.Exists(file)) return null;
         return Texture2D.FromPngFile(file, assetPath);
     }
 
-    private static Sprite LoadSprite(string assetPath)
+    private static Sprite? LoadSprite(string assetPath)
     {
         int hash = assetPath.IndexOf('#');
         if (hash < 0)
@@ -43,7 +43,7 @@ internal static class SpriteLoader
         return atlas.sprites.TryGetValue(assetPath[(hash + 1)..], out var s) ? s : null;
     }
 
-    private static Atlas LoadAtlas(string atlasPath)
+    private static Atlas? LoadAtlas(string atlasPath)
     {
         // the engine's own atlases (its sprites are the ones its assets hold), read again for a new assets folder
         var d = Engine.State.drawing;
@@ -87,5 +87,5 @@ internal static class SpriteLoader
     }
 
     /// <summary>Every sprite of an atlas, in file order ("sprites/hero" → its sprites).</summary>
-    internal static IReadOnlyCollection<Sprite> SpritesOf(string atlasPath) => LoadAtlas(atlasPath)?.sprites.Values;
+    internal static IReadOnlyCollection<Sprite>? SpritesOf(string atlasPath) => LoadAtlas(atlasPath)?.sprites.Values;
 }

@@ -5,7 +5,7 @@ public enum SpriteDrawMode { Simple, Sliced, Tiled }
 /// <summary>Draws one sprite at its object's transform, tinted, optionally mirrored about its pivot.</summary>
 public class SpriteRenderer : Renderer
 {
-    public Sprite sprite;
+    public Sprite? sprite;
     public Color color = Color.white;
     public bool flipX;
     public bool flipY;
@@ -14,7 +14,7 @@ public class SpriteRenderer : Renderer
     public Vector2 size = Vector2.one;
 
     /// <summary>The sprite's name, for reports.</summary>
-    public string spriteName => sprite?.name;
+    public string? spriteName => sprite?.name;
 
     internal override bool HasContent => sprite != null;
 

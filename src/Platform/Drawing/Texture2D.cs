@@ -14,7 +14,7 @@ public sealed class Texture2D
 
     public string name { get; set; }
     /// <summary>The asset path it was loaded from, or null for a texture made at run time.</summary>
-    public string path { get; internal set; }
+    public string? path { get; internal set; }
     public int width { get; }
     public int height { get; }
     public FilterMode filterMode { get; set; } = FilterMode.Point;
@@ -37,7 +37,7 @@ public sealed class Texture2D
         name = "";
     }
 
-    internal Texture2D(int width, int height, byte[] rgba, string name, string path)
+    internal Texture2D(int width, int height, byte[] rgba, string name, string? path)
     {
         this.width = width;
         this.height = height;
