@@ -10,6 +10,12 @@ public class EventCounter : Behaviour
     public void Begin() => starts++;
 }
 
+public class ControllerDropper : Behaviour
+{
+    public int calls;
+    public void Begin() { calls++; GetComponent<Animator>().runtimeAnimatorController = null; }
+}
+
 public class AnimatorTests : ModelTest
 {
     private void WriteFixtures()
@@ -221,5 +227,25 @@ public class AnimatorTests : ModelTest
         Assert.Equal("f2", img.sprite.name);
         Frames(60);
         Assert.Equal("f2", img.sprite.name);
+    }
+
+    [Fact]
+    public void A_clip_event_that_drops_the_controller_ends_the_step_on_the_frame_it_was_showing()
+    {
+        WriteFixtures();
+        var go = new GameObject("Hero");
+        var sr = go.AddComponent<SpriteRenderer>();
+        var dropper = go.AddComponent<ControllerDropper>();
+        var anim = go.AddComponent<Animator>();
+        anim.runtimeAnimatorController = Assets.Load<RuntimeAnimatorController>("animations/hero");
+        anim.SetInteger("TarvoState", 1);
+        Frames(1); // into the walk, whose "Begin" event at frame 0 takes the controller away mid-step
+        Assert.Equal(1, dropper.calls);
+        Assert.DoesNotContain(Debug.Lines, l => l.message.Contains("failed"));
+        Assert.Equal("f0", sr.sprite?.name);
+        Frames(3);
+        Assert.Null(anim.currentStateName);
+        Assert.Equal("f0", sr.sprite?.name);
+        Assert.DoesNotContain(Debug.Lines, l => l.message.Contains("failed"));
     }
 }
