@@ -1,8 +1,5 @@
 namespace GirderHero.Platform;
 
-[Flags]
-public enum HideFlags { None = 0, HideInHierarchy = 1, HideInInspector = 2, DontSaveInEditor = 4, NotEditable = 8, DontSaveInBuild = 16, DontUnloadUnusedAsset = 32, DontSave = 52, HideAndDontSave = 61 }
-
 /// <summary>
 /// A shader with property values: floats, colours and textures by name, and switched keywords. Setting a
 /// property again reuses its slot, so per-frame updates do not allocate.
