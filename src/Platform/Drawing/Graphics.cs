@@ -1,6 +1,6 @@
 namespace GirderHero.Platform;
 
-/// <summary>Drawing commands that image effects issue while the frame is built.</summary>
+/// <summary>Drawing commands that image effects call while the frame is built.</summary>
 public static class Graphics
 {
     /// <summary>Draws <paramref name="source"/> through <paramref name="material"/> into <paramref name="destination"/>: one full-screen pass.</summary>
