@@ -271,8 +271,8 @@ public class Animator : Behaviour, ILiveMember
     private void FindTargets()
     {
         if (spriteTarget != null || imageTarget != null) return;
-        spriteTarget = owner.GetComponent<SpriteRenderer>();
-        imageTarget = spriteTarget == null ? owner.GetComponent<Image>() : null;
+        spriteTarget = gameObject.GetComponent<SpriteRenderer>();
+        imageTarget = spriteTarget == null ? gameObject.GetComponent<Image>() : null;
     }
 
     private void ShowFrame()

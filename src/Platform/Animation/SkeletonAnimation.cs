@@ -132,7 +132,7 @@ public class SkeletonAnimation : Behaviour, IMeshContent, ILiveMember
 
     internal override void OnAwakeInternal()
     {
-        if (owner.GetComponent<MeshRenderer>() == null) owner.AddComponent<MeshRenderer>();
+        if (gameObject.GetComponent<MeshRenderer>() == null) gameObject.AddComponent<MeshRenderer>();
         Initialize();
         base.OnAwakeInternal();
     }

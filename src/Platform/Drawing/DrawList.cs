@@ -98,7 +98,7 @@ public sealed class DrawList
     /// A quad of a texture region: <paramref name="x0"/>..<paramref name="y1"/> in the local space of
     /// <paramref name="m"/>, the source's top-left landing at (x0, y1).
     /// </summary>
-    internal void Quad(Texture2D tex, Rect source, in Matrix2D m, float x0, float y0, float x1, float y1, Color color, Component owner)
+    internal void Quad(Texture2D? tex, Rect source, in Matrix2D m, float x0, float y0, float x1, float y1, Color color, Component? owner)
     {
         if (color.a <= 0 || x1 == x0 || y1 == y0) return;
         ref var q = ref Next();

@@ -9,7 +9,7 @@ namespace GirderHero.Platform;
 public struct DrawQuad
 {
     /// <summary>The texture; null draws a solid rectangle of <see cref="color"/>.</summary>
-    public Texture2D texture;
+    public Texture2D? texture;
     /// <summary>Texture pixels, x and y from the texture's top-left.</summary>
     public Rect source;
     public Vector2 tl, tr, br, bl;
@@ -19,5 +19,5 @@ public struct DrawQuad
     public bool clip;
     public Rect clipRect;
     /// <summary>The renderer, graphic or canvas that made the quad.</summary>
-    public Component owner;
+    public Component? owner;
 }

@@ -38,7 +38,7 @@ public class Canvas : Behaviour
             Canvas root = this;
             for (var t = transform?.parent; t != null; t = t.parent)
             {
-                var c = t.owner.GetComponent<Canvas>();
+                var c = t.gameObject.GetComponent<Canvas>();
                 if (c != null) root = c;
             }
             return root;
@@ -77,7 +77,7 @@ public class Canvas : Behaviour
     internal void FitToScreen()
     {
         if (!IsScreenSpace || transform is not RectTransform rt || !isRootCanvas) return;
-        var scaler = owner.GetComponent<CanvasScaler>();
+        var scaler = gameObject.GetComponent<CanvasScaler>();
         if (scaler != null && scaler.enabled) scaleFactor = scaler.ComputeScale();
         float k = scaleFactor;
         var size = new Vector2(Screen.width / k, Screen.height / k);

@@ -34,7 +34,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         if (!_interactable) return false;
         for (var t = transform; t != null; t = t.parent)
         {
-            var g = t.owner.GetComponent<CanvasGroup>();
+            var g = t.gameObject.GetComponent<CanvasGroup>();
             if (g != null && g.enabled)
             {
                 if (!g.interactable) return false;
