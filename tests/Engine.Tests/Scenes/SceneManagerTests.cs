@@ -31,8 +31,8 @@ public class SceneManagerTests : SceneTest
 
     private sealed class Dies : Behaviour
     {
-        public static int destroyed;
-        protected override void OnDestroy() => destroyed++;
+        public static int deaths;
+        protected override void OnDestroy() => deaths++;
     }
 
     [Fact]
@@ -42,7 +42,7 @@ public class SceneManagerTests : SceneTest
         SceneManager.LoadScene(0);
         Assert.Equal(("menu", 0), (SceneManager.GetActiveScene().name, SceneManager.GetActiveScene().buildIndex));
         var menu = GameObject.Find("Menu");
-        Dies.destroyed = 0;
+        Dies.deaths = 0;
         menu.AddComponent<Dies>();
         var keeper = new GameObject("Keeper");
         var waiter = keeper.AddComponent<Waiter>();
@@ -73,7 +73,7 @@ public class SceneManagerTests : SceneTest
         Assert.Equal(1f, op.progress);
         Assert.Equal(("level1", 1), (SceneManager.GetActiveScene().name, SceneManager.GetActiveScene().buildIndex));
         Assert.True(menu == null);
-        Assert.Equal(1, Dies.destroyed);
+        Assert.Equal(1, Dies.deaths);
         Assert.Null(GameObject.Find("Menu"));
         Assert.True(keeper != null && keeper.activeInHierarchy);
         Assert.Same(Engine.PersistentScene, keeper.Scene);
