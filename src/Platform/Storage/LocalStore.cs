@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Microsoft.Data.Sqlite;
 
 namespace GirderHero.Platform;
@@ -22,18 +23,20 @@ public sealed class LocalStore : IDisposable
     internal static LocalStore CurrentOf(StoreState state) => state.current ??= CreateInMemory().Own(state);
 
     // the engine whose store this is (its preferences read from it)
-    private StoreState owner;
+    private StoreState? owner;
 
     private LocalStore Own(StoreState state) { owner = state; return this; }
 
-    /// <summary>The open connection; services create their own tables and prepared commands on it.</summary>
-    public SqliteConnection Connection { get; private set; }
+    /// <summary>The open connection, null once disposed; services create their own tables and prepared commands on it.</summary>
+    public SqliteConnection? Connection { get; private set; }
     /// <summary>The file's full path, or null for an in-memory store.</summary>
-    public string FilePath { get; }
+    public string? FilePath { get; }
+    [MemberNotNullWhen(true, nameof(FilePath))]
     public bool IsFile => FilePath != null;
+    [MemberNotNullWhen(false, nameof(Connection))]
     public bool IsDisposed => Connection == null;
 
-    private LocalStore(SqliteConnection connection, string filePath)
+    private LocalStore(SqliteConnection connection, string? filePath)
     {
         Connection = connection;
         FilePath = filePath;
@@ -60,7 +63,8 @@ public sealed class LocalStore : IDisposable
     /// <summary>A command with the given SQL, to be filled with parameters and reused.</summary>
     public SqliteCommand CreateCommand(string sql)
     {
-        var cmd = Connection.CreateCommand();
+        // a store is not used after Dispose
+        var cmd = Connection!.CreateCommand();
         cmd.CommandText = sql;
         return cmd;
     }
@@ -149,12 +153,12 @@ public sealed class LocalStore : IDisposable
         {
             conn.Open();
             var store = new LocalStore(conn, path);
-            string mode = store.Scalar("PRAGMA journal_mode=WAL") as string;
+            string? mode = store.Scalar("PRAGMA journal_mode=WAL") as string;
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 throw new IOException($"the journal cannot be switched to WAL (it is {mode ?? "unknown"})");
             store.Execute("PRAGMA synchronous=NORMAL");
             store.Execute("PRAGMA busy_timeout=2000"); // opening may wait for another process; playing never does
-            string check = store.Scalar("PRAGMA quick_check") as string;
+            string? check = store.Scalar("PRAGMA quick_check") as string;
             if (check != "ok") throw new IOException($"the database is damaged: {check}");
             store.CreateSchema();
             store.Execute("PRAGMA busy_timeout=0");
@@ -167,7 +171,7 @@ public sealed class LocalStore : IDisposable
         }
     }
 
-    private object Scalar(string sql)
+    private object? Scalar(string sql)
     {
         using var cmd = CreateCommand(sql);
         return cmd.ExecuteScalar();
@@ -185,7 +189,8 @@ public sealed class LocalStore : IDisposable
     /// <summary>Renames the file (and its journal files) to store.broken-YYYYMMDD-HHMMSS.db; returns the new path.</summary>
     private static string MoveAside(string path)
     {
-        string dir = Path.GetDirectoryName(path);
+        // a full path to a file in a folder always has a folder part
+        string dir = Path.GetDirectoryName(path)!;
         string stem = Path.GetFileNameWithoutExtension(path);
         string ext = Path.GetExtension(path);
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);

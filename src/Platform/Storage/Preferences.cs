@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
@@ -26,12 +27,13 @@ internal sealed class Preferences
     }
 
     private readonly Dictionary<string, Entry> cache = new(StringComparer.Ordinal);
-    private LocalStore store;
+    // the store followed, null until first use and after it closed
+    private LocalStore? store;
     private const string UpsertSql = "INSERT INTO prefs (key, type, value) VALUES (?1, ?2, ?3) " +
                                      "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value";
-    private SqliteCommand delete, deleteAll;
-    private SqliteParameter pDeleteKey;
-    private sqlite3_stmt upsert;
+    private SqliteCommand? delete, deleteAll;
+    private SqliteParameter? pDeleteKey;
+    private sqlite3_stmt? upsert;
     private readonly Dictionary<string, byte[]> keyBytes = new(StringComparer.Ordinal);
 
     // keys whose value in memory (or absence, for a delete) has not reached the file yet
@@ -40,7 +42,12 @@ internal sealed class Preferences
     private long nextRetryMs;
     private const int RetryIntervalMs = 250;
     private const int CloseWaitMs = 2000;   // at close a write may wait: the run is over
-    private SqliteCommand begin, commit, rollback;
+    private SqliteCommand? begin, commit, rollback;
+
+    // Attach makes the store's commands together and Detach lets them go together: with a store they are all there
+    [MemberNotNullWhen(true, nameof(store), nameof(delete), nameof(deleteAll), nameof(pDeleteKey), nameof(begin), nameof(commit), nameof(rollback))]
+    private bool Prepared => store != null && delete != null && deleteAll != null && pDeleteKey != null &&
+                             begin != null && commit != null && rollback != null;
 
     private readonly StoreState owner;
 
@@ -119,7 +126,7 @@ internal sealed class Preferences
         if (IsBehind) { pending.Add(key); return; } // keeps the order of writes: the flush writes the latest
         if (upsert == null) { FallBehind(key, "the write statement could not be prepared"); return; }
         int rc = Upsert(key, entry);
-        if (rc != raw.SQLITE_DONE) FallBehind(key, ErrorText(rc));
+        if (rc != raw.SQLITE_DONE) FallBehind(key, ErrorText(store, rc));
     }
 
     private int Upsert(string key, Entry entry)
@@ -137,8 +144,9 @@ internal sealed class Preferences
         return rc;
     }
 
-    private string ErrorText(int rc) =>
-        OneLine(raw.sqlite3_errmsg(store.Connection.Handle).utf8_to_string() ?? $"SQLite error {rc}");
+    // the store is the current one, open
+    private static string ErrorText(LocalStore s, int rc) =>
+        OneLine(raw.sqlite3_errmsg(s.Connection!.Handle).utf8_to_string() ?? $"SQLite error {rc}");
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim().TrimEnd('.');
 
@@ -157,7 +165,7 @@ internal sealed class Preferences
 
     private void Flush()
     {
-        if (!IsBehind || upsert == null || begin == null) return;
+        if (!IsBehind || upsert == null || !Prepared) return;
         int count = pending.Count;
         try
         {
@@ -197,7 +205,7 @@ internal sealed class Preferences
         if (!ReferenceEquals(s, store)) return;
         if (IsBehind && s.IsFile)
         {
-            raw.sqlite3_busy_timeout(s.Connection.Handle, CloseWaitMs);
+            raw.sqlite3_busy_timeout(s.Connection!.Handle, CloseWaitMs); // the store detaches before its connection closes
             Flush();
             if (IsBehind)
                 Debug.LogError($"{pending.Count} stored value(s) could not be written to {s.FilePath}: the file stayed busy or unwritable");
@@ -218,7 +226,7 @@ internal sealed class Preferences
         rollback?.Dispose(); rollback = null;
     }
 
-    private bool Run(SqliteCommand cmd)
+    private bool Run(SqliteCommand? cmd)
     {
         if (cmd == null) return false;
         try { cmd.ExecuteNonQuery(); return true; }
@@ -226,21 +234,22 @@ internal sealed class Preferences
     }
 
     // the value stays in memory and is retried at the end of each frame; said once until the file catches up
-    private void FallBehind(string key, string reason)
+    private void FallBehind(string? key, string? reason)
     {
         bool wasBehind = IsBehind;
         if (key != null) pending.Add(key);
         if (wasBehind) return;
         nextRetryMs = Environment.TickCount64 + RetryIntervalMs;
-        Debug.LogWarning($"Stored preferences are kept in memory for now: {store.FilePath ?? "memory"} cannot be written ({reason ?? "it is busy"}); " +
+        Debug.LogWarning($"Stored preferences are kept in memory for now: {store?.FilePath ?? "memory"} cannot be written ({reason ?? "it is busy"}); " +
                          "they are written as soon as it can be");
     }
 
     /// <summary>Follows the current store: on a change, reads its preferences into memory and prepares the writes.</summary>
+    [MemberNotNull(nameof(store), nameof(delete), nameof(deleteAll), nameof(pDeleteKey), nameof(begin), nameof(commit), nameof(rollback))]
     private void Attach()
     {
         var s = LocalStore.CurrentOf(owner);
-        if (ReferenceEquals(s, store) && !s.IsDisposed) return;
+        if (ReferenceEquals(s, store) && !s.IsDisposed && Prepared) return;
         upsert?.Dispose(); upsert = null; DisposeCommands();
         store = s;
         cache.Clear();
@@ -268,7 +277,8 @@ internal sealed class Preferences
             Debug.LogError($"Cannot read stored preferences from {s.FilePath}: {e.Message}");
         }
 
-        if (raw.sqlite3_prepare_v2(s.Connection.Handle, UpsertSql, out var stmt) == raw.SQLITE_OK) upsert = stmt;
+        // the current store is open: a closed one stops being current
+        if (raw.sqlite3_prepare_v2(s.Connection!.Handle, UpsertSql, out var stmt) == raw.SQLITE_OK) upsert = stmt;
         else
         {
             stmt?.Dispose();

@@ -9,7 +9,7 @@ namespace GirderHero.Platform;
 public static class ServiceTables
 {
     public readonly record struct Score(string board, string player, long score, string at);
-    public readonly record struct Achievement(string id, string player, int steps, string unlockedAt);
+    public readonly record struct Achievement(string id, string player, int steps, string? unlockedAt);
     public readonly record struct Event(long id, string at, string name, string param, string value);
 
     private static LocalStore Store()

@@ -7,10 +7,10 @@ namespace GirderHero.Platform;
 internal sealed class StoreState
 {
     /// <summary>The store in use; null until first use or after it closed.</summary>
-    internal LocalStore current;
+    internal LocalStore? current;
     internal readonly Preferences prefs;
     /// <summary>The store the service tables were created in.</summary>
-    internal LocalStore tablesMadeFor;
+    internal LocalStore? tablesMadeFor;
 
     internal StoreState() { prefs = new Preferences(this); }
 }
