@@ -79,7 +79,7 @@ public class ControlBinding : Behaviour
     /// The player's choice, then the listed ones except the standard one it replaced and any another control holds.
     /// A list authored without the standard key keeps it out while the player has not chosen another.
     /// </summary>
-    private static void Merge(List<string> into, string chosen, string standard, IReadOnlyList<string> listed, bool pad)
+    private static void Merge(List<string> into, string? chosen, string? standard, IReadOnlyList<string> listed, bool pad)
     {
         into.Clear();
         bool listsStandard = false;
@@ -104,7 +104,7 @@ public class ControlBinding : Behaviour
         standardButtons.TryGetValue(control ?? "", out var b) ? b : Array.Empty<string>();
 
     /// <summary>The first active binding of a control name (case ignored), or null.</summary>
-    public static ControlBinding Find(string controlName)
+    public static ControlBinding? Find(string controlName)
     {
         var live = Engine.State.input.bindings;
         for (int i = 0; i < live.Count; i++)
@@ -131,7 +131,7 @@ public class ControlBinding : Behaviour
     /// its renderer, else its position, as the main camera shows it. Null for an inactive object, one off the
     /// screen, or a world object without a camera.
     /// </summary>
-    public static Vector2? ScreenCentre(GameObject go)
+    public static Vector2? ScreenCentre(GameObject? go)
     {
         if (go == null || !go.activeInHierarchy) return null;
         Vector2 at;

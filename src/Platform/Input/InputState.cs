@@ -40,7 +40,7 @@ internal sealed class InputState
     internal bool choicesLoaded;
     internal int choicesVersion;
     /// <summary>The control waiting for its next key or button, or null.</summary>
-    internal string listening;
+    internal string? listening;
     internal PlayerBindings.Change lastBound;
 
     /// <summary>Where <see cref="ScreenLocator"/> finds controls and objects on the screen.</summary>

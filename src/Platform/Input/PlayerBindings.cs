@@ -26,7 +26,7 @@ public static class PlayerBindings
     public static int Version { get => Engine.State.input.choicesVersion; private set => Engine.State.input.choicesVersion = value; }
 
     /// <summary>The control waiting for its next key or button, or null.</summary>
-    public static string Listening { get => Engine.State.input.listening; private set => Engine.State.input.listening = value; }
+    public static string? Listening { get => Engine.State.input.listening; private set => Engine.State.input.listening = value; }
 
     public static string StoreKey(string control, bool pad) => $"controls.{control}.{(pad ? "pad" : "key")}";
 
@@ -39,7 +39,7 @@ public static class PlayerBindings
     }
 
     /// <summary>The key bound to a control (the desktop's name), or null for a name that is no bindable control.</summary>
-    public static string KeyOf(string control)
+    public static string? KeyOf(string control)
     {
         Load();
         int i = IndexOf(control);
@@ -47,15 +47,15 @@ public static class PlayerBindings
     }
 
     /// <summary>The gamepad button bound to a control, or null for a name that is no bindable control.</summary>
-    public static string ButtonOf(string control)
+    public static string? ButtonOf(string control)
     {
         Load();
         int i = IndexOf(control);
         return i < 0 ? null : buttons[i];
     }
 
-    public static string DefaultKey(string control) => IndexOf(control) is int i and >= 0 ? defaultKeys[i] : null;
-    public static string DefaultButton(string control) => IndexOf(control) is int i and >= 0 ? defaultButtons[i] : null;
+    public static string? DefaultKey(string control) => IndexOf(control) is int i and >= 0 ? defaultKeys[i] : null;
+    public static string? DefaultButton(string control) => IndexOf(control) is int i and >= 0 ? defaultButtons[i] : null;
 
     /// <summary>Whether some control is bound to this key (or, with <paramref name="pad"/>, this button).</summary>
     public static bool IsBound(string name, bool pad)
@@ -72,7 +72,7 @@ public static class PlayerBindings
     /// held it takes this control's old one, and is returned in <paramref name="swappedWith"/>. False, changing
     /// nothing, for a name that cannot be bound (Escape, Start, the window's keys, an unknown name).
     /// </summary>
-    public static bool Bind(string control, string name, bool pad, out string swappedWith)
+    public static bool Bind(string control, string name, bool pad, out string? swappedWith)
     {
         Load();
         swappedWith = null;
@@ -110,7 +110,7 @@ public static class PlayerBindings
     }
 
     /// <summary>What a wait ended in: the control, the key or button it took, and the control that took its old one (or null).</summary>
-    public readonly record struct Change(string control, string name, bool pad, string swappedWith);
+    public readonly record struct Change(string control, string name, bool pad, string? swappedWith);
 
     /// <summary>The last binding a wait ended in (for the panel's message).</summary>
     public static Change LastBound { get => Engine.State.input.lastBound; private set => Engine.State.input.lastBound = value; }
@@ -138,8 +138,9 @@ public static class PlayerBindings
     {
         if (Listening == null) return false;
         string control = Listening;
-        if (!Bind(control, name, pad, out string swapped)) return false;
-        LastBound = new Change(control, pad ? ButtonOf(control) : KeyOf(control), pad, swapped);
+        if (!Bind(control, name, pad, out string? swapped)) return false;
+        // the control just took the name, so it has one
+        LastBound = new Change(control, (pad ? ButtonOf(control) : KeyOf(control))!, pad, swapped);
         Listening = null;
         Version++;
         return true;
