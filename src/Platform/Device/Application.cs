@@ -1,10 +1,10 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.InteropServices;
 
 namespace GirderHero.Platform;
 
 public enum RuntimePlatform { LinuxPlayer, WindowsPlayer, OSXPlayer, Android, IPhonePlayer }
-public enum DeviceType { Unknown, Handheld, Console, Desktop }
 
 /// <summary>
 /// The running program: its frame-rate wish, quitting, opening addresses, what it is and where it runs.
@@ -35,7 +35,7 @@ public static class Application
     public static bool runInBackground { get => Engine.State.deviceState.runInBackground; set => Engine.State.deviceState.runInBackground = value; }
 
     /// <summary>The last address handed to the opener, for reports and tests.</summary>
-    public static string lastOpenedURL => Engine.State.deviceState.lastOpenedURL;
+    public static string? lastOpenedURL => Engine.State.deviceState.lastOpenedURL;
 
     private static string ReadVersion()
     {
@@ -51,7 +51,7 @@ public static class Application
     public static void Quit(int exitCode) => Quit();
 
     /// <summary>Whether an address may be opened: absolute, of an allowed scheme, no control characters.</summary>
-    public static bool IsOpenable(string url, out string reason)
+    public static bool IsOpenable(string url, [NotNullWhen(false)] out string? reason)
     {
         reason = null;
         if (string.IsNullOrWhiteSpace(url)) { reason = "the address is empty"; return false; }
@@ -88,38 +88,5 @@ public static class Application
         if (sharer == null) return false;
         try { return sharer(subject ?? "", text ?? "", chooserTitle ?? ""); }
         catch (Exception e) { Debug.LogWarning($"Sharing failed: {e.Message}"); return false; }
-    }
-}
-
-/// <summary>What the machine is, as the host describes it in its <see cref="DeviceServices"/>.</summary>
-public static class SystemInfo
-{
-    public static string deviceModel => Engine.State.device.DeviceModel;
-    public static string deviceName => Engine.State.device.DeviceName;
-    public static string operatingSystem => Engine.State.device.OperatingSystem;
-    public static DeviceType deviceType => Engine.State.device.DeviceType;
-    public static string graphicsDeviceName => Engine.State.device.GraphicsDeviceName;
-    /// <summary>Whether full-screen effects can be drawn: true, headless too, so runs behave the same.</summary>
-    public static bool supportsImageEffects => Engine.State.device.SupportsImageEffects;
-    public static bool supportsVibration => Engine.State.device.Vibrate != null;
-    public static int systemMemorySize => Engine.State.device.SystemMemorySize;
-}
-
-/// <summary>The vibrator: a host that has one lends it in <see cref="DeviceServices.Vibrate"/>; the engine counts what was asked.</summary>
-public static class Handheld
-{
-    public static int vibrationCount => Engine.State.deviceState.vibrationCount;
-    public static long lastVibrationMilliseconds => Engine.State.deviceState.lastVibrationMilliseconds;
-
-    public static void Vibrate() => Vibrate(400);
-
-    public static void Vibrate(long milliseconds)
-    {
-        if (milliseconds <= 0) return;
-        var engine = Engine.State;
-        engine.deviceState.vibrationCount++;
-        engine.deviceState.lastVibrationMilliseconds = milliseconds;
-        try { engine.device.Vibrate?.Invoke(milliseconds); }
-        catch (Exception e) { Debug.LogWarning($"Vibration failed: {e.Message}"); engine.device.Vibrate = null; }
     }
 }

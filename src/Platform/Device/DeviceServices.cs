@@ -12,17 +12,17 @@ namespace GirderHero.Platform;
 public sealed class DeviceServices
 {
     /// <summary>Opens an http, https or mailto address in the system's browser or mail program; false when it failed. Headless: none, the address is only remembered.</summary>
-    public Func<string, bool> OpenUrl { get; set; }
+    public Func<string, bool>? OpenUrl { get; set; }
     /// <summary>Offers a text to the system's sharing (subject, text, chooser title); false when it failed. Headless: none, sharing answers false.</summary>
-    public Func<string, string, string, bool> Share { get; set; }
+    public Func<string, string, string, bool>? Share { get; set; }
     /// <summary>Vibrates for the given milliseconds. Headless: none (and <see cref="SystemInfo.supportsVibration"/> is false).</summary>
-    public Action<long> Vibrate { get; set; }
+    public Action<long>? Vibrate { get; set; }
     /// <summary>The sound device's voices. Headless: none, the game runs silent.</summary>
-    public IAudioBackend Audio { get; set; }
+    public IAudioBackend? Audio { get; set; }
     /// <summary>Feeds the frame's device or scripted input, in the input stage before the touch phases. Headless: none.</summary>
-    public Action PollInput { get; set; }
+    public Action? PollInput { get; set; }
     /// <summary>Draws the frame's draw list, in the drawing stage. Headless: none, nothing is drawn.</summary>
-    public Action Render { get; set; }
+    public Action? Render { get; set; }
 
     public string DeviceModel { get; set; } = "Headless";
     public string DeviceName { get; set; } = Environment.MachineName;

@@ -17,7 +17,7 @@ internal sealed class DeviceState
     internal string persistentDataPath = "";
     internal bool isFocused = true;
     internal bool runInBackground = true;
-    internal string lastOpenedURL;
+    internal string? lastOpenedURL;
 
     // screen
     internal int width = 1280, height = 720;
@@ -28,8 +28,8 @@ internal sealed class DeviceState
     internal bool followOrientation = true;
     internal float dpi = 96;
     internal bool fullScreen;
-    internal Action<ScreenOrientation> orientationChanged;
-    internal Action<int> sleepTimeoutChanged;
+    internal Action<ScreenOrientation>? orientationChanged;
+    internal Action<int>? sleepTimeoutChanged;
 
     // vibration
     internal int vibrationCount;
