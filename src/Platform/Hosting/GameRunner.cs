@@ -22,10 +22,13 @@ public sealed class GameRunner : IDisposable
 
     public HostOptions Options { get; }
     public IGameHost Host { get; }
-    public InputScript Script { get; private set; }
-    public InputRecorder Recorder { get; private set; }
-    public string DataFolderPath { get; private set; }
-    public string LogFilePath { get; private set; }
+    /// <summary>The input script the run plays, or null.</summary>
+    public InputScript? Script { get; private set; }
+    /// <summary>Made by <see cref="Boot"/>.</summary>
+    public InputRecorder Recorder { get; private set; } = null!;
+    /// <summary>The data folder and the log file in it, null until the boot has found them.</summary>
+    public string? DataFolderPath { get; private set; }
+    public string? LogFilePath { get; private set; }
     public int Seed { get; private set; }
     public DateTime StartedUtc { get; private set; }
     public bool Booted { get; private set; }
@@ -39,9 +42,9 @@ public sealed class GameRunner : IDisposable
     private readonly Dictionary<string, int> heldControls = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> otherControlFingers = new(StringComparer.Ordinal);
     private readonly List<ScriptLine> dueAfterFrame = new();
-    private DeviceServices device;
-    private TextWriter reportOut;
-    private TextWriter savedConsoleOut;
+    private DeviceServices? device;
+    private TextWriter reportOut = null!; // set by Boot, before anything is written
+    private TextWriter? savedConsoleOut;
 
     public GameRunner(HostOptions options, IGameHost host)
     {
@@ -71,8 +74,8 @@ public sealed class GameRunner : IDisposable
         if (Options.DataDir != null && string.IsNullOrWhiteSpace(Options.DataDir))
             throw new HostException("--data-dir: the folder name is empty (leave the option out for the usual folder)");
 
-        reportOut = Options.StandardOutput;
-        if (reportOut == null)
+        if (Options.StandardOutput != null) reportOut = Options.StandardOutput;
+        else
         {
             // a report on standard output must stay valid JSON: the log's echo goes to standard error meanwhile
             reportOut = Console.Out;
@@ -109,9 +112,9 @@ public sealed class GameRunner : IDisposable
         {
             throw new HostException($"cannot use the data folder {DataFolderPath ?? Options.DataDir}: {e.Message}");
         }
-        if (Script != null) ResolveScriptOutputs();
+        if (Script != null) ResolveScriptOutputs(Script, DataFolderPath);
         LogFilePath = Path.Combine(DataFolderPath, LogFileName);
-        KeepPreviousLog();
+        KeepPreviousLog(LogFilePath, DataFolderPath);
         Debug.SetLogFile(LogFilePath);
         LocalStore.Open(DataFolderPath);
 
@@ -180,19 +183,19 @@ public sealed class GameRunner : IDisposable
         }
         if (Options.ScreenshotFile != null)
         {
-            string problem = Host.SaveScreenshot(Options.ScreenshotFile);
+            string? problem = Host.SaveScreenshot(Options.ScreenshotFile);
             if (problem != null) Debug.LogWarning($"No screenshot {Options.ScreenshotFile}: {problem}");
         }
         PlayerPrefs.Save();
         if (Options.ReportFile != null)
         {
-            string problem = WriteReport(Options.ReportFile);
+            string? problem = WriteReport(Options.ReportFile);
             if (problem != null) throw new HostException($"cannot write the report {Options.ReportFile}: {problem}");
         }
     }
 
     /// <summary>Writes a state report to a file or ("-") standard output; returns null, or what went wrong.</summary>
-    public string WriteReport(string target)
+    public string? WriteReport(string target)
     {
         string json = StateReport.Build(StartedUtc);
         try
@@ -302,31 +305,33 @@ public sealed class GameRunner : IDisposable
         fingersToLift.Add(finger);
     }
 
+    // only a script's lines are skipped
     private void Skip(ScriptLine line, string why) =>
-        Debug.LogWarning($"Input script {Path.GetFileName(Script.FileName)}:{line.lineNumber}: {why}; skipped");
+        Debug.LogWarning($"Input script {Path.GetFileName(Script!.FileName)}:{line.lineNumber}: {why}; skipped");
 
     private void DoAfterFrame(ScriptLine line)
     {
         string target = scriptOutputs[line.lineNumber];
-        string problem = line.action == ScriptAction.Report ? WriteReport(target) : Host.SaveScreenshot(target);
-        if (problem != null)
-            Debug.LogWarning($"Input script {Path.GetFileName(Script.FileName)}:{line.lineNumber}: no {(line.action == ScriptAction.Report ? "report" : "screenshot")} {line.text}: {problem}");
+        string? problem = line.action == ScriptAction.Report ? WriteReport(target) : Host.SaveScreenshot(target);
+        if (problem != null) // a script's line: the run has a script
+            Debug.LogWarning($"Input script {Path.GetFileName(Script!.FileName)}:{line.lineNumber}: no {(line.action == ScriptAction.Report ? "report" : "screenshot")} {line.text}: {problem}");
     }
 
     // ---- boot helpers ----
 
     /// <summary>An output file must be writable before the first frame runs, not found unwritable at the end.</summary>
-    private static void CheckOutputFile(string path, string option, bool allowStandardOutput)
+    private static void CheckOutputFile(string? path, string option, bool allowStandardOutput)
     {
         if (path == null || (allowStandardOutput && path == "-")) return;
-        string problem = OutputProblem(path);
+        string? problem = OutputProblem(path);
         if (problem != null) throw new HostException($"{option} {path}: {problem}");
     }
 
     /// <summary>Null when the file can be written (made and removed again to find out), else why not.</summary>
-    private static string OutputProblem(string path)
+    private static string? OutputProblem(string path)
     {
-        string full, dir;
+        string full;
+        string? dir;
         try
         {
             full = Path.GetFullPath(path);
@@ -367,13 +372,14 @@ public sealed class GameRunner : IDisposable
     /// the script lives in or the data folder (a relative name is taken from the script's folder), and never
     /// over a file that is not a report or a picture of a run. Checked before the first frame.
     /// </summary>
-    private void ResolveScriptOutputs()
+    private void ResolveScriptOutputs(InputScript script, string dataFolder)
     {
-        string scriptFolder = Path.GetDirectoryName(Path.GetFullPath(Script.FileName));
-        foreach (var line in Script.Lines)
+        // a file's full path always has a folder part
+        string scriptFolder = Path.GetDirectoryName(Path.GetFullPath(script.FileName))!;
+        foreach (var line in script.Lines)
         {
             if (line.action is not (ScriptAction.Report or ScriptAction.Screenshot)) continue;
-            string where = $"{Path.GetFileName(Script.FileName)}:{line.lineNumber}: {(line.action == ScriptAction.Report ? "report" : "screenshot")} {line.text}";
+            string where = $"{Path.GetFileName(script.FileName)}:{line.lineNumber}: {(line.action == ScriptAction.Report ? "report" : "screenshot")} {line.text}";
             if (line.action == ScriptAction.Report && line.text == "-") { scriptOutputs[line.lineNumber] = "-"; continue; }
             string full;
             try { full = Path.GetFullPath(Path.Combine(scriptFolder, line.text)); }
@@ -381,11 +387,11 @@ public sealed class GameRunner : IDisposable
             {
                 throw new HostException($"{where}: {e.Message}");
             }
-            if (!IsInside(full, scriptFolder) && !IsInside(full, DataFolderPath))
-                throw new HostException($"{where}: a script writes only inside its own folder ({scriptFolder}) or the data folder ({DataFolderPath})");
+            if (!IsInside(full, scriptFolder) && !IsInside(full, dataFolder))
+                throw new HostException($"{where}: a script writes only inside its own folder ({scriptFolder}) or the data folder ({dataFolder})");
             if (File.Exists(full) && !IsRunOutput(full, line.action))
                 throw new HostException($"{where}: that file is not a {(line.action == ScriptAction.Report ? "report" : "picture")} of a run, so it is not overwritten");
-            string problem = OutputProblem(full);
+            string? problem = OutputProblem(full);
             if (problem != null) throw new HostException($"{where}: {problem}");
             scriptOutputs[line.lineNumber] = full;
         }
@@ -416,17 +422,17 @@ public sealed class GameRunner : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
-    private void KeepPreviousLog()
+    private static void KeepPreviousLog(string logFile, string dataFolder)
     {
         try
         {
-            if (File.Exists(LogFilePath)) File.Move(LogFilePath, Path.Combine(DataFolderPath, PreviousLogFileName), overwrite: true);
+            if (File.Exists(logFile)) File.Move(logFile, Path.Combine(dataFolder, PreviousLogFileName), overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>The start scene as given: a build index, or a scene file that exists; (-1, null) for none.</summary>
-    private static (int index, string path) ParseStartScene(string scene)
+    private static (int index, string? path) ParseStartScene(string? scene)
     {
         if (scene == null) return (-1, null);
         if (int.TryParse(scene, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int index))
@@ -448,11 +454,11 @@ public sealed class GameRunner : IDisposable
         catch (SettingsException e) { throw new HostException(e.Message); }
     }
 
-    private void StartScene((int index, string path) start)
+    private void StartScene((int index, string? path) start)
     {
         foreach (var assembly in Options.GameAssemblies) TypeRegistry.Register(assembly);
 
-        string file = start.path;
+        string? file = start.path;
         if (file == null && start.index < 0) return; // the caller builds its own scene
         if (file == null)
         {

@@ -34,33 +34,11 @@ public interface IGameHost : IDisposable
     void EndFrame();
 
     /// <summary>Saves the last drawn frame as a PNG file; returns null when done, else what went wrong.</summary>
-    string SaveScreenshot(string path);
+    string? SaveScreenshot(string path);
 
     /// <summary>
     /// A key of the host's own that an input script pressed (F3 the overlay, F11 full screen, F12 a screenshot
     /// in the data folder): the window does what its keyboard key does; a host without these does nothing.
     /// </summary>
     void HostKey(KeyCode key) { }
-}
-
-/// <summary>No window and no devices: each frame advances exactly 1/60 s of real time, so a run is reproducible.</summary>
-public sealed class HeadlessHost : IGameHost
-{
-    public const double FrameSeconds = 1.0 / 60.0;
-
-    public string Name => "headless";
-    public bool RealTime => false;
-    public void Open(GameRunner runner) { }
-
-    public bool BeginFrame(out double realSeconds)
-    {
-        realSeconds = FrameSeconds;
-        return true;
-    }
-
-    public void PollInput(InputRecorder recorder) { }
-    public void Render() { }
-    public void EndFrame() { }
-    public string SaveScreenshot(string path) => "a headless run draws no picture";
-    public void Dispose() { }
 }

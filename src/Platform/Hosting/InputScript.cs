@@ -2,19 +2,6 @@ using System.Globalization;
 
 namespace GirderHero.Platform.Hosting;
 
-public enum ScriptAction { Press, Release, Key, Tap, TapObject, Touch, Report, Screenshot, Quit }
-
-/// <summary>One line of an input script: at frame <see cref="frame"/>, do <see cref="action"/>.</summary>
-public sealed record ScriptLine(int frame, ScriptAction action, int lineNumber)
-{
-    /// <summary>Control name (press, release), key, object path (tap @PATH) or file (report, screenshot).</summary>
-    public string text { get; init; }
-    public KeyCode key { get; init; }
-    public int touchId { get; init; }
-    public TouchPhase phase { get; init; }
-    public Vector2 position { get; init; }
-}
-
 /// <summary>
 /// An input script: one action a line, frames counted from the start of the run (the first frame is 1, as
 /// <see cref="Time.frameCount"/> counts; 0 also means the first frame), "#" starts a comment:
@@ -59,7 +46,7 @@ public sealed class InputScript
         var lines = new List<ScriptLine>();
         var reader = new StringReader(text);
         int number = 0;
-        for (string raw; (raw = reader.ReadLine()) != null;)
+        for (string? raw; (raw = reader.ReadLine()) != null;)
         {
             number++;
             string line = raw;
@@ -75,7 +62,7 @@ public sealed class InputScript
 
     private static ScriptLine ParseLine(string line, int number)
     {
-        var words = line.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
+        var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         if (!int.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
             throw new FormatException($"\"{words[0]}\" is not a frame number (a whole number from 0)");
         if (words.Length < 2) throw new FormatException("an action is missing after the frame number");

@@ -24,5 +24,5 @@ public static class ScreenLocator
     }
 
     public static Vector2? Control(string name) => control?.Invoke(name);
-    public static Vector2? ObjectCentre(GameObject go) => go == null ? null : objectCentre?.Invoke(go);
+    public static Vector2? ObjectCentre(GameObject? go) => go == null ? null : objectCentre?.Invoke(go);
 }

@@ -113,7 +113,7 @@ public static class StateReport
         w.WriteStartObject("members");
         foreach (var m in MembersOf(c.GetType()))
         {
-            object v;
+            object? v;
             try { v = m.get(c); }
             catch (Exception) { continue; } // a getter that cannot answer now is left out
             w.WritePropertyName(m.name);
@@ -125,7 +125,7 @@ public static class StateReport
 
     // ---- members of simple kinds, found once per type (for every engine, on any thread) ----
 
-    private sealed record Member(string name, Func<object, object> get);
+    private sealed record Member(string name, Func<object, object?> get);
 
     private static readonly ConcurrentDictionary<Type, Member[]> members = new();
 
@@ -156,7 +156,7 @@ public static class StateReport
         if (t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal)) return t != typeof(IntPtr) && t != typeof(UIntPtr);
         if (t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Quaternion) || t == typeof(Color)) return true;
         if (typeof(EngineObject).IsAssignableFrom(t)) return true;
-        if (t.IsArray) return t.GetArrayRank() == 1 && IsSimpleElement(t.GetElementType());
+        if (t.IsArray) return t.GetArrayRank() == 1 && IsSimpleElement(t.GetElementType()!); // an array type has an element type
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return IsSimpleElement(t.GetGenericArguments()[0]);
         return IsAsset(t);
     }
@@ -169,7 +169,7 @@ public static class StateReport
         (t.GetProperty("name", BindingFlags.Instance | BindingFlags.Public)?.PropertyType == typeof(string) ||
          t.GetField("name", BindingFlags.Instance | BindingFlags.Public)?.FieldType == typeof(string));
 
-    private static void WriteValue(Utf8JsonWriter w, object v, int depth)
+    private static void WriteValue(Utf8JsonWriter w, object? v, int depth)
     {
         switch (v)
         {
@@ -197,7 +197,7 @@ public static class StateReport
         var type = v.GetType();
         if (type.IsPrimitive || v is decimal) { NumberValue(w, Convert.ToDouble(v, System.Globalization.CultureInfo.InvariantCulture)); return; }
         // an asset: its name
-        object name = type.GetProperty("name", BindingFlags.Instance | BindingFlags.Public)?.GetValue(v)
+        object? name = type.GetProperty("name", BindingFlags.Instance | BindingFlags.Public)?.GetValue(v)
                       ?? type.GetField("name", BindingFlags.Instance | BindingFlags.Public)?.GetValue(v);
         if (name is string n) w.WriteStringValue(n); else w.WriteNullValue();
     }

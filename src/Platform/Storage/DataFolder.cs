@@ -9,8 +9,8 @@ public static class DataFolder
 {
     public const string AppFolderName = "girder-hero";
 
-    /// <summary>The folder to use, as a full path (not created here).</summary>
-    public static string Resolve(string explicitFolder)
+    /// <summary>The folder to use, as a full path (not created here); null or blank finds the usual one.</summary>
+    public static string Resolve(string? explicitFolder)
     {
         if (!string.IsNullOrWhiteSpace(explicitFolder)) return Path.GetFullPath(explicitFolder);
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
