@@ -21,11 +21,11 @@ public sealed class DesktopHost : IGameHost
     private readonly SpriteBatch batch = new();
     private readonly StatsOverlay overlay = new();
     private readonly DisplayAwake awake = new();
-    private DesktopInput input;
+    private DesktopInput? input;
     private readonly RaylibInputDevices devices = new();
-    private RaylibAudio audio;
-    private FrameRenderer renderer;
-    private GameRunner runner;
+    private RaylibAudio? audio;
+    private FrameRenderer? renderer;
+    private GameRunner? runner;
     private readonly Stopwatch clock = new();
     private double lastFrameSeconds = 1.0 / 60;
     private bool shown, drewFrame, audioOpen;
@@ -36,11 +36,12 @@ public sealed class DesktopHost : IGameHost
     public bool AudioReady { get; private set; }
     public DesktopWindow Window => window;
     public StatsOverlay Overlay => overlay;
-    public DesktopInput Input => input;
-    public FrameRenderer Renderer => renderer;
+    /// <summary>The keyboard, mouse and gamepad, and the frame's drawing; both null until <see cref="Open"/>.</summary>
+    public DesktopInput? Input => input;
+    public FrameRenderer? Renderer => renderer;
     public SpriteBatch Batch => batch;
 
-    public DesktopHost(DesktopOptions options = null)
+    public DesktopHost(DesktopOptions? options = null)
     {
         this.options = options ?? DesktopOptions.FromEnvironment();
         window = new DesktopWindow(this.options.WindowWidth, this.options.WindowHeight);
@@ -72,7 +73,7 @@ public sealed class DesktopHost : IGameHost
         clock.Start();
     }
 
-    private DeviceServices lent;
+    private DeviceServices? lent;
 
     /// <summary>The engine's device services, filled from the window and the operating system.</summary>
     private void ConnectDevice()
@@ -91,7 +92,7 @@ public sealed class DesktopHost : IGameHost
         device.DeviceModel = DesktopOs.DeviceModel();
         device.OperatingSystem = DesktopOs.SystemDescription();
         device.GraphicsDeviceName = "OpenGL (" + Rlgl.GetVersion() + ")";
-        device.SupportsImageEffects = renderer.Wipe.Supported;
+        device.SupportsImageEffects = renderer!.Wipe.Supported; // Open made it just before
         Application.persistentDataPath = runner?.DataFolderPath ?? "";
         overlay.bodyCount = static () => Engine.State.physics.bodies.Count;
         ApplyFrameRate();
@@ -150,7 +151,7 @@ public sealed class DesktopHost : IGameHost
     }
 
     /// <summary>The sound device's voices, or null when the game runs silent.</summary>
-    public RaylibAudio Audio => audio;
+    public RaylibAudio? Audio => audio;
 
     private WindowPlacement storedPlacement;
 
@@ -187,7 +188,7 @@ public sealed class DesktopHost : IGameHost
         RememberPlacement();
         bool focused = Raylib.IsWindowFocused();
         // GLFW lets go of the keys it saw held when focus leaves; the mouse finger goes with them
-        if (Application.isFocused && !focused && shown) input.ReleaseAll();
+        if (Application.isFocused && !focused && shown) input!.ReleaseAll(); // shown: Open made it
         Application.isFocused = focused;
         ApplyFrameRate();
         awake.Tick(now);
@@ -199,11 +200,12 @@ public sealed class DesktopHost : IGameHost
 
     private double lastStamp;
 
-    public void PollInput(InputRecorder recorder) => input.Poll(recorder);
+    // the engine's frames, and so its input and drawing stages, run only after Open
+    public void PollInput(InputRecorder recorder) => input!.Poll(recorder);
 
     public void Render()
     {
-        renderer.Render();
+        renderer!.Render();
         frameDrawCalls = batch.DrawCalls;
         drewFrame = true;
     }
@@ -232,7 +234,7 @@ public sealed class DesktopHost : IGameHost
         }
     }
 
-    public string SaveScreenshot(string path)
+    public string? SaveScreenshot(string path)
     {
         if (!drewFrame) return "no frame was drawn yet";
         return targets.SavePng(path, out var error) ? null : error;

@@ -7,46 +7,6 @@ namespace GirderHero.Desktop;
 /// <summary>The standard on-screen controls, by the names their bindings and the input script use.</summary>
 public enum Control { Left, Right, Up, Down, Jump }
 
-/// <summary>What the input devices read right now; raylib in the window, a fake in tests.</summary>
-public interface IInputDevices
-{
-    bool IsMouseLeftDown();
-    /// <summary>The mouse in window coordinates (top-left origin).</summary>
-    System.Numerics.Vector2 MousePosition();
-    bool IsKeyDown(KeyboardKey key);
-    bool IsGamepadAvailable(int pad);
-    bool IsGamepadButtonDown(int pad, GamepadButton button);
-    float GamepadAxis(int pad, GamepadAxis axis);
-}
-
-/// <summary>
-/// The devices as raylib sees them. A key pressed and let go between two frames (a quick tap, or a slow
-/// frame) still counts as down for the frame after it, so no tap is lost: <see cref="NextFrame"/> collects
-/// raylib's queue of presses once a frame.
-/// </summary>
-public sealed class RaylibInputDevices : IInputDevices
-{
-    private readonly bool[] pressedSinceLastFrame = new bool[512];
-
-    /// <summary>Takes the presses raylib queued since the last frame (call once a frame, before reading keys).</summary>
-    public void NextFrame()
-    {
-        Array.Clear(pressedSinceLastFrame);
-        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-            if (key > 0 && key < pressedSinceLastFrame.Length) pressedSinceLastFrame[key] = true;
-    }
-
-    /// <summary>Whether the key went down since the last frame (held or already let go).</summary>
-    public bool WasPressed(KeyboardKey key) => (int)key > 0 && (int)key < pressedSinceLastFrame.Length && pressedSinceLastFrame[(int)key];
-
-    public bool IsMouseLeftDown() => Raylib.IsMouseButtonDown(MouseButton.Left);
-    public System.Numerics.Vector2 MousePosition() => Raylib.GetMousePosition();
-    public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key) || WasPressed(key);
-    public bool IsGamepadAvailable(int pad) => Raylib.IsGamepadAvailable(pad);
-    public bool IsGamepadButtonDown(int pad, GamepadButton button) => Raylib.IsGamepadButtonDown(pad, button);
-    public float GamepadAxis(int pad, GamepadAxis axis) => Raylib.GetGamepadAxisMovement(pad, axis);
-}
-
 /// <summary>
 /// Turns the desktop's devices into what the game understands: touches and the back key.
 /// The left mouse button is touch 0. Keyboard keys and gamepad buttons press the on-screen control
@@ -74,7 +34,7 @@ public sealed class DesktopInput
 
     private sealed class ControlState
     {
-        public string name;
+        public required string name;
         public int finger;
         public bool held;
         public Vector2 at;
@@ -90,15 +50,16 @@ public sealed class DesktopInput
     private readonly bool[] captureKeyHeld = new bool[InputNames.Keys.Count];
     private readonly bool[] captureButtonHeld = new bool[InputNames.Buttons.Count];
     private Vector2 mouseAt;
-    private InputRecorder recorder;
+    // the recorder of the poll under way, when it records
+    private InputRecorder? recorder;
 
     /// <summary>Where the button bound to a control is, in game screen pixels; null when none is shown.</summary>
-    public Func<string, Vector2?> bindingResolver;
+    public Func<string, Vector2?>? bindingResolver;
 
     /// <summary>Where the picture sits in the window (set by the window each frame).</summary>
     public Letterbox letterbox = Letterbox.Fit(1280, 720, 16, 9);
 
-    public DesktopInput(IInputDevices devices, Func<string, Vector2?> bindingResolver = null)
+    public DesktopInput(IInputDevices devices, Func<string, Vector2?>? bindingResolver = null)
     {
         this.devices = devices;
         this.bindingResolver = bindingResolver;
@@ -114,7 +75,7 @@ public sealed class DesktopInput
     public PlayerGamepad Gamepad => gamepad;
 
     /// <summary>Reads the devices and tells the input layer (and the recorder, if any) what changed since the last poll.</summary>
-    public void Poll(InputRecorder recorder)
+    public void Poll(InputRecorder? recorder)
     {
         this.recorder = recorder is { Enabled: true } ? recorder : null;
         gamepad.Update(devices);
@@ -171,7 +132,7 @@ public sealed class DesktopInput
         var all = ControlBinding.All;
         for (int i = 0; i < all.Count; i++)
         {
-            string name = all[i]?.control;
+            string? name = all[i]?.control;
             if (string.IsNullOrEmpty(name) || IndexOf(name) >= 0) continue;
             controls.Add(new ControlState { name = name, finger = OtherControlFingerBase + controls.Count - 5 });
         }
@@ -293,8 +254,9 @@ public sealed class DesktopInput
     /// <summary>Escape and Start always; the key and button bound to "Back" too, unless only the fixed ones count (a rebinding).</summary>
     private void PollBack(bool fixedOnly = false)
     {
+        // "Back" is a bindable control: it always has a key and a button
         bool down = devices.IsKeyDown(KeyboardKey.Escape) || gamepad.ButtonDown(devices, GamepadButton.MiddleRight) ||
-                    (!fixedOnly && (KeyDown(PlayerBindings.KeyOf("Back")) || ButtonDown(PlayerBindings.ButtonOf("Back"))));
+                    (!fixedOnly && (KeyDown(PlayerBindings.KeyOf("Back")!) || ButtonDown(PlayerBindings.ButtonOf("Back")!)));
         if (down && !backHeld) { InputFeed.KeyDown(KeyCode.Escape); recorder?.Key(KeyCode.Escape); }
         else if (!down && backHeld) InputFeed.KeyUp(KeyCode.Escape);
         backHeld = down;

@@ -13,7 +13,8 @@ public sealed record DesktopOptions
     public int? WindowWidth { get; init; }
     public int? WindowHeight { get; init; }
     public bool NoAudio { get; init; }
-    public string RaylibLog { get; init; }
+    /// <summary>How much of raylib's own log to show (info, warning; else errors only); null for errors only.</summary>
+    public string? RaylibLog { get; init; }
 
     public static DesktopOptions FromEnvironment()
     {
@@ -28,7 +29,7 @@ public sealed record DesktopOptions
     }
 
     /// <summary>"1280x720" (or with '×'); both at least 64 and at most 16384.</summary>
-    public static bool TryParseSize(string s, out int w, out int h)
+    public static bool TryParseSize(string? s, out int w, out int h)
     {
         w = h = 0;
         if (string.IsNullOrWhiteSpace(s)) return false;

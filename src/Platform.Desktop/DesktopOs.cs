@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 using GirderHero.Platform;
 using Debug = GirderHero.Platform.Debug;
@@ -14,7 +15,7 @@ public static class DesktopOs
     private static readonly string[] allowedSchemes = { "http", "https", "mailto" };
 
     /// <summary>Accepts only absolute http, https and mailto addresses.</summary>
-    public static bool IsOpenableAddress(string address, out string reason)
+    public static bool IsOpenableAddress(string address, [NotNullWhen(false)] out string? reason)
     {
         reason = null;
         if (string.IsNullOrWhiteSpace(address)) { reason = "the address is empty"; return false; }
@@ -73,8 +74,8 @@ public static class DesktopOs
         {
             if (OperatingSystem.IsLinux())
             {
-                string product = ReadFirstLine("/sys/class/dmi/id/product_name");
-                string vendor = ReadFirstLine("/sys/class/dmi/id/sys_vendor");
+                string? product = ReadFirstLine("/sys/class/dmi/id/product_name");
+                string? vendor = ReadFirstLine("/sys/class/dmi/id/sys_vendor");
                 if (!string.IsNullOrEmpty(product))
                     return string.IsNullOrEmpty(vendor) || product.StartsWith(vendor, StringComparison.OrdinalIgnoreCase) ? product : vendor + " " + product;
             }
@@ -93,11 +94,11 @@ public static class DesktopOs
     /// <summary>The operating system and its version, e.g. "Linux 6.1.0 #1 SMP Debian (X64)".</summary>
     public static string SystemDescription() => $"{RuntimeInformation.OSDescription.Trim()} ({RuntimeInformation.OSArchitecture})";
 
-    private static string ReadFirstLine(string path)
+    private static string? ReadFirstLine(string path)
     {
         if (!File.Exists(path)) return null;
         using var r = new StreamReader(path);
-        string line = r.ReadLine()?.Trim();
+        string? line = r.ReadLine()?.Trim();
         // firmware placeholders say nothing about the machine
         if (string.IsNullOrEmpty(line) || line.Contains("To Be Filled", StringComparison.OrdinalIgnoreCase) ||
             line.Equals("System Product Name", StringComparison.OrdinalIgnoreCase) || line.Equals("Default string", StringComparison.OrdinalIgnoreCase))

@@ -53,7 +53,7 @@ public sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>Why the last <see cref="Open"/> failed, in one line.</summary>
-    public string FailureReason { get; private set; }
+    public string? FailureReason { get; private set; }
 
     /// <summary>
     /// Opens the window in the desktop's own shape, wide, whatever the first scene's orientation; the picture
@@ -129,8 +129,8 @@ public sealed class DesktopWindow : IDisposable
         return lastWindowed with { fullScreen = fullScreen };
     }
 
-    /// <summary>The fixed size, as given (a tall one makes a tall window for upright play).</summary>
-    private (int, int) FixedSize() => (fixedW.Value, fixedH.Value);
+    /// <summary>The fixed size, as given (a tall one makes a tall window for upright play); asked only when both are given.</summary>
+    private (int, int) FixedSize() => (fixedW!.Value, fixedH!.Value);
 
     private (int, int) SizeFor(bool p)
     {

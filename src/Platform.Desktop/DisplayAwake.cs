@@ -14,7 +14,7 @@ public sealed class DisplayAwake : IDisposable
     public const double ResetSeconds = 30;
 
     private bool on;
-    private Process caffeinate;
+    private Process? caffeinate;
     private IntPtr x11;
     private bool x11Failed;
     private double lastReset = double.NegativeInfinity;

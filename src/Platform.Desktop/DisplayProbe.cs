@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 
 namespace GirderHero.Desktop;
@@ -12,11 +13,11 @@ public static class DisplayProbe
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
 
     /// <summary>True when a window can be tried; else false with the reason in one line.</summary>
-    public static bool Available(out string reason)
+    public static bool Available([NotNullWhen(false)] out string? reason)
     {
         reason = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        string display = Environment.GetEnvironmentVariable("DISPLAY");
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display)) { reason = "DISPLAY is not set"; return false; }
         try
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Raylib_cs;
 
 namespace GirderHero.Desktop;
@@ -111,13 +112,13 @@ public sealed class FrameTargets : IDisposable
     }
 
     /// <summary>Saves the finished frame as PNG; false with a reason when it cannot.</summary>
-    public bool SavePng(string path, out string error)
+    public bool SavePng(string path, [NotNullWhen(false)] out string? error)
     {
         error = null;
         try
         {
             string full = Path.GetFullPath(path);
-            string dir = Path.GetDirectoryName(full);
+            string? dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var img = Capture();
             // raylib writes alpha as the frame has it; a saved frame is opaque

@@ -75,8 +75,8 @@ void main() { fragTexCoord = vertexTexCoord; fragColor = vertexColor; gl_Positio
 
     private Variant plain, inverted;
     public bool Supported => plain.valid && inverted.valid;
-    /// <summary>"330" or "100": the GLSL the shader was built from.</summary>
-    public string Language { get; private set; }
+    /// <summary>"330" or "100": the GLSL the shader was built from; null when neither could be built.</summary>
+    public string? Language { get; private set; }
 
     public static MaskWipeShader Load()
     {
@@ -86,7 +86,7 @@ void main() { fragTexCoord = vertexTexCoord; fragColor = vertexColor; gl_Positio
         return s;
     }
 
-    private bool TryBuild(string vs, string fs)
+    private bool TryBuild(string? vs, string fs)
     {
         Unload();
         plain = Compile(vs, fs);
@@ -96,7 +96,7 @@ void main() { fragTexCoord = vertexTexCoord; fragColor = vertexColor; gl_Positio
         return false;
     }
 
-    private static Variant Compile(string vs, string fs)
+    private static Variant Compile(string? vs, string fs)
     {
         var sh = Raylib.LoadShaderFromMemory(vs, fs);
         var v = new Variant { shader = sh };

@@ -17,7 +17,7 @@ public sealed unsafe class StatsOverlay
     private double timeSince, worstSince;
 
     /// <summary>Physics bodies in the world, when the physics layer tells; null shows "-".</summary>
-    public Func<int> bodyCount;
+    public Func<int>? bodyCount;
 
     public void Toggle() => Visible = !Visible;
 
