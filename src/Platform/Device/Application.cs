@@ -51,7 +51,7 @@ public static class Application
     public static void Quit(int exitCode) => Quit();
 
     /// <summary>Whether an address may be opened: absolute, of an allowed scheme, no control characters.</summary>
-    public static bool IsOpenable(string url, [NotNullWhen(false)] out string? reason)
+    public static bool IsOpenable([NotNullWhen(true)] string? url, [NotNullWhen(false)] out string? reason)
     {
         reason = null;
         if (string.IsNullOrWhiteSpace(url)) { reason = "the address is empty"; return false; }
