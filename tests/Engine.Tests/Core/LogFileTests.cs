@@ -5,7 +5,7 @@ namespace GirderHero.Tests.Core;
 public class LogFileTests : EngineTest
 {
     [Fact]
-    public void ALogFileNamedAtAFolderRootIsReportedAndTheLogGoesOn()
+    public void A_log_file_named_at_a_folder_root_is_reported_and_the_log_goes_on()
     {
         string root = Path.GetPathRoot(Path.GetFullPath(Path.GetTempPath()))!;
         var errors = new StringWriter();
@@ -21,7 +21,7 @@ public class LogFileTests : EngineTest
     }
 
     [Fact]
-    public void ALogFileGetsItsFolderMadeAndEveryLine()
+    public void A_log_file_gets_its_folder_made_and_every_line()
     {
         string folder = Path.Combine(Path.GetTempPath(), "girder-log-" + Guid.NewGuid().ToString("N"));
         string file = Path.Combine(folder, "inner", "game.log");
