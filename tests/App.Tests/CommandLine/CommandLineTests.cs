@@ -124,12 +124,16 @@ public class CommandLineTests : IDisposable
         var psi = ChildProcess.StartInfo("GirderHero.App.dll", "--headless", "--scene", "1", "--frames", "30", "--data-dir", dir.File("data"));
         psi.Environment["GIRDER_HERO_ASSETS"] = copy;
         using var p = System.Diagnostics.Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
+        // both pipes drained at once so neither fills; a thread, not a task: the test stays on its engine's thread
+        string err = "";
+        var errReader = new Thread(() => err = p.StandardError.ReadToEnd());
+        errReader.Start();
         p.StandardOutput.ReadToEnd();
         Assert.True(p.WaitForExit(120_000));
+        errReader.Join();
 
         Assert.Equal(2, p.ExitCode);
-        string line = Assert.Single(err.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        string line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(message, line);
     }
 

@@ -141,9 +141,10 @@ public class StoreProcessTests : EngineTest
         PlayerPrefs.SetInt("CurrentScore_0", 1234);
         Assert.True(PlayerPrefs.IsBehind);
         // the other program lets go while this one is closing
-        var release = Task.Run(() => { Thread.Sleep(300); holder.StandardInput.WriteLine(); });
+        var release = new Thread(() => { Thread.Sleep(300); holder.StandardInput.WriteLine(); });
+        release.Start();
         LocalStore.CloseCurrent();
-        release.Wait();
+        release.Join();
         Assert.True(holder.WaitForExit(30_000));
         Assert.Equal(new[] { "CurrentScore_0=1234" }, Lines(ChildProcess.Probe("get", dir.path, "CurrentScore_0")));
     }
