@@ -62,7 +62,9 @@ public sealed class DesktopWindow : IDisposable
     /// </summary>
     public bool Open(bool portrait)
     {
-        if (!DisplayProbe.Available(out var reason)) { FailureReason = reason; return false; }
+        // held until GLFW has its own connection, so the server cannot reset in between
+        using var probe = DisplayProbe.Connect(out var reason);
+        if (reason != null) { FailureReason = reason; return false; }
         this.portrait = portrait;
         SetAspect(portrait);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.VSyncHint;

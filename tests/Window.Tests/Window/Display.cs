@@ -12,6 +12,7 @@ public static class Display
     private static Process xvfb;
     private static string display;
     private static string failure;
+    private static IDisposable held;
 
     /// <summary>Why no display can be had, or null when one can (checked without starting anything).</summary>
     public static string UnavailableReason
@@ -33,7 +34,10 @@ public static class Display
             if (display != null) return display;
             if (failure != null) throw new InvalidOperationException(failure);
             if (!OperatingSystem.IsLinux()) return display = "";
-            if (GirderHero.Desktop.DisplayProbe.Available(out _)) return display = Environment.GetEnvironmentVariable("DISPLAY");
+            // a connection held for the whole run: an X server that resets when its last client leaves would
+            // otherwise reset between two window children and refuse the next one's connection
+            held = GirderHero.Desktop.DisplayProbe.Connect(out var why);
+            if (why == null) return display = Environment.GetEnvironmentVariable("DISPLAY");
             display = StartXvfb();
             return display;
         }
