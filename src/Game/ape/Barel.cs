@@ -5,7 +5,8 @@ namespace GirderHero.Game;
 /// <summary>
 /// A barrel thrown by the ape: rolls down the girders, sometimes drops down a ladder onto the girder below and
 /// rolls back the other way, kills the hero, is smashed by the hammer, and leaves the level through the destroy
-/// zone (a blue one leaves a fire enemy there) or by leaving the camera's view.
+/// zone (a blue one leaves a fire enemy there) or by leaving the camera's view. Only its picture, on a child,
+/// turns as it rolls: the barrel's own transform, its body and its score zone stay upright.
 /// </summary>
 public class Barel : Behaviour
 {
@@ -13,11 +14,12 @@ public class Barel : Behaviour
     private const float GroundProbe = 0.05f, LadderProbe = 0.015f;
 
     private Rigidbody2D rgbd;
+    /// <summary>The barrel's picture, on a child of its own so that turning it leaves the body alone.</summary>
+    public SpriteRenderer look;
     /// <summary>Seen from the front: held by the ape, falling down a ladder.</summary>
     public Sprite faceFront;
     /// <summary>Seen from the side: rolling.</summary>
     public Sprite baseSpritel;
-    private SpriteRenderer sp;
     private CircleCollider2D collider;
     private Collider2D ground;
     private Collider2D ignoreCollider;
@@ -30,20 +32,20 @@ public class Barel : Behaviour
     public GameObject fireEnemy;
     public bool canRotation = true;
     public bool canDropAtLadder = true;
-    private Renderer rd;
     public bool canIgnoreLayerGround;
     public int ScoreHitByHammer = 300;
     public int Score = 100;
 
     private int groundMask, ladderMask;
+    // how the body is drawn when the barrel does not roll (held, falling down a ladder)
+    private RigidbodyInterpolation2D drawnBetweenSteps;
     // set once the barrel is on its way out: its other collider's contacts in the same step change nothing
     private bool removed;
 
     protected override void Start()
     {
-        rd = GetComponent<Renderer>();
         rgbd = GetComponent<Rigidbody2D>();
-        sp = GetComponent<SpriteRenderer>();
+        if (rgbd != null) drawnBetweenSteps = rgbd.interpolation;
         collider = GetComponent<CircleCollider2D>();
         bottomPosition = collider != null ? new Vector3(0f, 0.5f * collider.bounds.size.y, 0f) : Vector3.zero;
         groundMask = MaskOf("Ground");
@@ -75,10 +77,17 @@ public class Barel : Behaviour
 
     protected override void Update()
     {
-        if (rd == null || !rd.isVisible) Remove();
+        if (look == null || !look.isVisible) Remove();
 
         if (canRotation && rgbd != null)
-            transform.Rotate(0f, 0f, -5f * rgbd.velocity.x);
+        {
+            float turn = -5f * rgbd.velocity.x;
+            if (look != null) look.transform.Rotate(0f, 0f, turn);
+            // a rolling barrel is drawn where the last step put it, not between steps, and never falls asleep
+            // however slowly it rolls
+            if (rgbd.interpolation != RigidbodyInterpolation2D.None) rgbd.interpolation = RigidbodyInterpolation2D.None;
+            if (turn != 0f) rgbd.WakeUp();
+        }
 
         ladderCheck = Physics2D.Raycast(LowestPoint, Vector2.down, LadderProbe, ladderMask).collider;
         if (ladderCheck != currentLadderCheck && ground != null)
@@ -94,7 +103,7 @@ public class Barel : Behaviour
             if (ignoreCollider != null && collider != null) Physics2D.IgnoreCollision(ignoreCollider, collider, false);
             ignoreCollider = null;
             canRotation = true;
-            if (sp != null) sp.sprite = baseSpritel;
+            if (look != null) look.sprite = baseSpritel;
             if (rgbd != null) rgbd.velocity = new Vector2(-currentVelocity.x, currentVelocity.y);
         }
     }
@@ -107,9 +116,13 @@ public class Barel : Behaviour
         rgbd.isKinematic = true;
         rgbd.velocity = Vector2.zero;
         rgbd.isKinematic = false;
+        rgbd.interpolation = drawnBetweenSteps;
         canRotation = false;
-        if (sp != null) sp.sprite = faceFront;
-        transform.rotation = Quaternion.Euler(0f, 0f, 0f);
+        if (look != null)
+        {
+            look.sprite = faceFront;
+            look.transform.localRotation = Quaternion.identity;
+        }
         if (ground != null && collider != null) Physics2D.IgnoreCollision(ground, collider, true);
         ignoreCollider = ground;
         canIgnore = true;

@@ -133,8 +133,7 @@ public class Grombal : Behaviour
         var body = barelTemp.GetComponent<Rigidbody2D>();
         if (body != null) body.isKinematic = true;
         var b = barelTemp.GetComponent<Barel>();
-        var sr = barelTemp.GetComponent<SpriteRenderer>();
-        if (b != null && sr != null) sr.sprite = b.faceFront;
+        if (b != null && b.look != null) b.look.sprite = b.faceFront;
     }
 
     /// <summary>Second half of a throw: the held barrel is let go toward +x.</summary>
@@ -143,10 +142,9 @@ public class Grombal : Behaviour
         if (barelTemp == null) return;
         barelTemp.SetActive(true);
         var b = barelTemp.GetComponent<Barel>();
-        var sr = barelTemp.GetComponent<SpriteRenderer>();
         if (b != null)
         {
-            if (sr != null) sr.sprite = b.baseSpritel;
+            if (b.look != null) b.look.sprite = b.baseSpritel;
             b.canRotation = true;
             b.canDropAtLadder = canDropAtLadder;
             b.canIgnoreLayerGround = canIgnoreLayerGround;

@@ -109,7 +109,7 @@ public class ApeTests : ApeTest
         Assert.True(b.canRotation);
         Assert.False(b.canDropAtLadder);
         Assert.True(b.canIgnoreLayerGround);
-        Assert.Same(b.baseSpritel, go.GetComponent<SpriteRenderer>().sprite);
+        Assert.Same(b.baseSpritel, b.look.sprite);
         Assert.Equal(0.45f, go.GetComponent<CircleCollider2D>().sharedMaterial.bounciness);
         Assert.False(go.GetComponent<Rigidbody2D>().isKinematic);
         Assert.Same(ape.transform.parent, go.transform.parent);
@@ -126,7 +126,7 @@ public class ApeTests : ApeTest
         var go = ape.BarelTemp;
         var b = go.GetComponent<Barel>();
         Assert.True(go.GetComponent<Rigidbody2D>().isKinematic);
-        Assert.Same(b.faceFront, go.GetComponent<SpriteRenderer>().sprite);
+        Assert.Same(b.faceFront, b.look.sprite);
         Assert.Equal(ape.barrelMakePosition.position.x, go.transform.position.x, 3);
         Assert.Equal(ape.barrelMakePosition.position.y, go.transform.position.y, 3);
         var held = go.transform.position;
@@ -134,7 +134,7 @@ public class ApeTests : ApeTest
         Assert.Equal(held.y, go.transform.position.y, 4);
         ape.ReleaseBarel();
         Assert.False(go.GetComponent<Rigidbody2D>().isKinematic);
-        Assert.Same(b.baseSpritel, go.GetComponent<SpriteRenderer>().sprite);
+        Assert.Same(b.baseSpritel, b.look.sprite);
         Assert.Equal(ape.barelReleasePosision.position.x, go.transform.position.x, 3);
     }
 

@@ -215,7 +215,7 @@ public class BarrelContactTests : ApeTest
         zone.AddComponent<AddForce>().AddFore = new Vector2(-600f, 0f);
         var b = Spawn("Barrel", new Vector3(-5f, -2.5f, 0f), -1f);
         var go = b.gameObject;
-        var sprite = go.GetComponent<SpriteRenderer>();
+        var sprite = b.look;
         float viewLeft = Camera.main.viewRect.xMin;
         int framesOut = -1;
         for (int i = 0; i < 180 && go; i++)

@@ -154,18 +154,60 @@ public class BarrelLadderTests : ApeTest
         Frames(2);
         var b = Spawn(-6f, 1.5f, canDrop: false);
         var body = b.GetComponent<Rigidbody2D>();
+        var picture = b.look.transform;
         var zone = b.GetComponentInChildren<BarrelScoreHitPlayer>().transform;
         Frames(20);
         for (int i = 0; i < 10; i++)
         {
-            float before = b.transform.eulerAngles.z;
+            float before = picture.eulerAngles.z;
             Frames(1);
-            // turned by -5 degrees per unit of speed to the right, each frame
-            Assert.Equal(Mathf.DeltaAngle(0f, before - 5f * body.velocity.x), Mathf.DeltaAngle(0f, b.transform.eulerAngles.z), 0);
+            // its picture turned by -5 degrees per unit of speed to the right, each frame
+            Assert.Equal(Mathf.DeltaAngle(0f, before - 5f * body.velocity.x), Mathf.DeltaAngle(0f, picture.eulerAngles.z), 0);
             Assert.Equal(0f, Mathf.DeltaAngle(0f, zone.eulerAngles.z), 3);
             var over = zone.GetComponent<BoxCollider2D>().bounds.center;
             Assert.Equal(b.transform.position.x, over.x, 2);
             Assert.True(over.y > b.transform.position.y + 0.9f, "the zone stays over the barrel");
         }
+    }
+
+    [Fact]
+    public void Only_the_picture_turns_while_the_barrel_rolls_and_it_is_upright_again_down_the_ladder()
+    {
+        LoadFixture("barrels");
+        Frames(2);
+        // 86 or more on the first draw
+        int seed = Enumerable.Range(1, 1000).First(s => { Rand.InitState(s); return Rand.Range(0, 101) >= 86; });
+        Rand.InitState(seed);
+        var b = Spawn(1.5f, 1.2f);
+        var body = b.GetComponent<Rigidbody2D>();
+        var picture = b.look.transform;
+        Assert.NotSame(b.transform, picture);
+
+        float turned = 0f;
+        Assert.True(FramesUntil(() =>
+        {
+            Assert.Equal(0f, b.transform.eulerAngles.z);
+            Assert.Equal(0f, body.rotation);
+            turned = Math.Max(turned, Math.Abs(Mathf.DeltaAngle(0f, picture.eulerAngles.z)));
+            return b.Dropping;
+        }, 200), "the barrel never took the ladder");
+        Assert.True(turned > 10f, $"the picture turned only {turned} degrees on the way to the ladder");
+
+        // down the ladder it shows its front, upright, and does not turn
+        Assert.Same(b.faceFront, b.look.sprite);
+        Assert.Equal(0f, picture.eulerAngles.z);
+        Assert.True(FramesUntil(() =>
+        {
+            Assert.Equal(0f, picture.eulerAngles.z);
+            Assert.Equal(0f, body.rotation);
+            return !b.Dropping;
+        }, 300), "the barrel never landed");
+
+        // rolling back on the girder below, the picture turns again and the body still does not
+        Frames(10);
+        Assert.Same(b.baseSpritel, b.look.sprite);
+        Assert.NotEqual(0f, Mathf.DeltaAngle(0f, picture.eulerAngles.z));
+        Assert.Equal(0f, b.transform.eulerAngles.z);
+        Assert.Equal(0f, body.rotation);
     }
 }
