@@ -4,7 +4,7 @@ namespace GirderHero.Game;
 
 /// <summary>
 /// The jump-over zone of a barrel (a trigger on a child of the barrel): a hero that goes into it scores the
-/// barrel's points once per visit. The zone keeps its world rotation while the barrel rolls.
+/// barrel's points once per visit. The barrel turns only its picture, so the zone stays upright.
 /// The points are counted once the hero that went into the zone stands on the ground again alive: a jump
 /// started too early comes down on the barrel and a late one meets it, both pass through the zone and die, and
 /// a dead hero scores nothing.
@@ -12,7 +12,6 @@ namespace GirderHero.Game;
 public class BarrelScoreHitPlayer : Behaviour
 {
     public Barel parent;
-    public Quaternion rotation;
     public bool HaveHited;
 
     [NonSerialized] private TarvoController jumper;
@@ -21,7 +20,6 @@ public class BarrelScoreHitPlayer : Behaviour
     protected override void Awake()
     {
         parent = GetComponentInParent<Barel>();
-        rotation = transform.rotation;
     }
 
     protected override void Update()
@@ -31,11 +29,6 @@ public class BarrelScoreHitPlayer : Behaviour
         if (!jumper.isOnGround) return;
         jumper = null;
         if (parent != null) GameManager.instance?.UpdateScore(parent.Score, jumpedAt);
-    }
-
-    protected override void LateUpdate()
-    {
-        transform.rotation = rotation;
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)
