@@ -154,9 +154,7 @@ public class QueryTests : PhysicsTest
             Physics2D.OverlapBox(new Vector2(0, 0.6f), new Vector2(0.2f, 0.2f), 10, mask);
         }
         Run();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Run();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocation.Steady(() => { for (int i = 0; i < 100; i++) Run(); }));
     }
     [Fact]
     public void Moving_transforms_between_casts_is_seen_by_the_next_cast_child_colliders_and_parents_too()

@@ -147,8 +147,6 @@ public class FrontendSteadyTests : FrontendTest
     {
         Open(scene);
         Frames(200); // voices and the reveal are over
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocation.Steady(() => Frames(120)));
     }
 }

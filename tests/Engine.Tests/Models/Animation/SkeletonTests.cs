@@ -72,9 +72,10 @@ public class SkeletonTests : ModelTest
 
         // switching back and forth in steady play makes nothing new
         for (int i = 0; i < 4; i++) { sa.state.SetAnimation(0, i % 2 == 0 ? die : run, true); Frames(1); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) { sa.state.SetAnimation(0, i % 2 == 0 ? die : run, true); Frames(1); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocation.Steady(() =>
+        {
+            for (int i = 0; i < 20; i++) { sa.state.SetAnimation(0, i % 2 == 0 ? die : run, true); Frames(1); }
+        }));
     }
 
     [Fact]
