@@ -117,48 +117,40 @@ public static partial class Engine
     {
         var r = State.objects;
         RunPendingStarts(r);
-        var list = r.updates;
-        int count = list.Count; // behaviours that become live during the pass wait for the next one
-        for (int i = 0; i < count; i++)
-        {
-            var b = list[i];
-            if (b is null || !b.startCalled) continue;
-            try { b.CallUpdate(); }
-            catch (Exception e) { ReportFailure(b, "Update", e); }
-        }
-        if (r.compactUpdates) { Compact(list, 0); r.compactUpdates = false; }
+        RunList(r.updates, 0, ref r.compactUpdates);
     }
 
     private static void RunFixedUpdates()
     {
         var r = State.objects;
         RunPendingStarts(r);
-        var list = r.fixedUpdates;
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var b = list[i];
-            if (b is null || !b.startCalled) continue;
-            try { b.CallFixedUpdate(); }
-            catch (Exception e) { ReportFailure(b, "FixedUpdate", e); }
-        }
-        if (r.compactFixed) { Compact(list, 1); r.compactFixed = false; }
+        RunList(r.fixedUpdates, 1, ref r.compactFixed);
     }
 
     private static void RunLateUpdates()
     {
         var r = State.objects;
         RunPendingStarts(r);
-        var list = r.lateUpdates;
-        int count = list.Count;
+        RunList(r.lateUpdates, 2, ref r.compactLate);
+    }
+
+    /// <summary>One behaviour pass: kind 0 Update, 1 FixedUpdate, 2 LateUpdate.</summary>
+    private static void RunList(List<Behaviour?> list, int kind, ref bool compact)
+    {
+        int count = list.Count; // behaviours that become live during the pass wait for the next one
         for (int i = 0; i < count; i++)
         {
             var b = list[i];
             if (b is null || !b.startCalled) continue;
-            try { b.CallLateUpdate(); }
-            catch (Exception e) { ReportFailure(b, "LateUpdate", e); }
+            try
+            {
+                if (kind == 0) b.CallUpdate();
+                else if (kind == 1) b.CallFixedUpdate();
+                else b.CallLateUpdate();
+            }
+            catch (Exception e) { ReportFailure(b, kind == 0 ? "Update" : kind == 1 ? "FixedUpdate" : "LateUpdate", e); }
         }
-        if (r.compactLate) { Compact(list, 2); r.compactLate = false; }
+        if (compact) { Compact(list, kind); compact = false; }
     }
 
     private static void Compact(List<Behaviour?> list, int kind)
