@@ -75,31 +75,28 @@ public class RectTransform : Transform
         }
     }
 
-    private Vector2 Size()
-    {
-        if (_parent is RectTransform p)
-        {
-            var ps = p.Size();
-            return new Vector2(ps.x * (_anchorMax.x - _anchorMin.x) + _sizeDelta.x, ps.y * (_anchorMax.y - _anchorMin.y) + _sizeDelta.y);
-        }
-        return _sizeDelta;
-    }
+    private Vector2 Size() => _parent is RectTransform p ? SizeIn(p.Size()) : _sizeDelta;
+
+    private Vector2 SizeIn(Vector2 ps) =>
+        new(ps.x * (_anchorMax.x - _anchorMin.x) + _sizeDelta.x, ps.y * (_anchorMax.y - _anchorMin.y) + _sizeDelta.y);
 
     /// <summary>Where in the parent's local space the anchors put the pivot when the anchored position is zero.</summary>
-    private Vector2 AnchorReference()
+    private Vector2 AnchorReference() => _parent is RectTransform p ? AnchorReference(p, p.Size()) : Vector2.zero;
+
+    private Vector2 AnchorReference(RectTransform p, Vector2 parentSize)
     {
-        if (_parent is not RectTransform p) return Vector2.zero;
-        var pr = p.rect;
+        var pr = new Rect(-p._pivot.x * parentSize.x, -p._pivot.y * parentSize.y, parentSize.x, parentSize.y);
         float ax = _anchorMin.x + (_anchorMax.x - _anchorMin.x) * _pivot.x;
         float ay = _anchorMin.y + (_anchorMax.y - _anchorMin.y) * _pivot.y;
         return new Vector2(pr.x + pr.width * ax, pr.y + pr.height * ay);
     }
 
     /// <summary>Takes in a move made through the transform, then puts the element where its anchors say.</summary>
-    internal void Sync()
+    internal void Sync() => Sync(AnchorReference());
+
+    private void Sync(Vector2 refPoint)
     {
         var lp = localPosition;
-        var refPoint = AnchorReference();
         // first placement (a copy, a loaded object) or a move through the transform since the last one
         if (!hasWritten || lp.x != writtenLocal.x || lp.y != writtenLocal.y)
             _anchoredPosition = new Vector2(lp.x - refPoint.x, lp.y - refPoint.y);
@@ -133,9 +130,26 @@ public class RectTransform : Transform
     /// <summary>Places this element and every element below it.</summary>
     internal void SyncTree()
     {
-        Sync();
+        if (_parent is RectTransform p) SyncTree(p, p.Size());
+        else SyncTree(null, default);
+    }
+
+    // each element hands its size down, so an element's anchors are one step, not a walk up to the canvas
+    private void SyncTree(RectTransform? parent, Vector2 parentSize)
+    {
+        Vector2 size;
+        if (parent != null)
+        {
+            Sync(AnchorReference(parent, parentSize));
+            size = SizeIn(parentSize);
+        }
+        else
+        {
+            Sync(Vector2.zero);
+            size = _sizeDelta;
+        }
         for (int i = 0; i < children.Count; i++)
-            if (children[i] is RectTransform c) c.SyncTree();
+            if (children[i] is RectTransform c) c.SyncTree(this, size);
     }
 
     /// <summary>The corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
