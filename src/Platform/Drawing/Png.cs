@@ -83,6 +83,12 @@ public static class Png
         Unfilter(raw, stride, height, channels);
 
         var rgba = new byte[width * height * 4];
+        if (colorType == 6)
+        {
+            // RGBA already: the rows without their filter bytes
+            for (int y = 0; y < height; y++) raw.AsSpan(y * (stride + 1) + 1, stride).CopyTo(rgba.AsSpan(y * stride));
+            return rgba;
+        }
         for (int y = 0; y < height; y++)
         {
             int src = y * (stride + 1) + 1, dst = y * width * 4;
@@ -173,30 +179,41 @@ public static class Png
         {
             int row = y * (stride + 1);
             int filter = raw[row];
-            int cur = row + 1, prev = row + 1 - (stride + 1);
+            // spans of exactly one row each, so the loops run without bounds checks
+            var cur = raw.AsSpan(row + 1, stride);
             bool hasPrev = y > 0;
+            var prev = hasPrev ? raw.AsSpan(row - stride, stride) : default;
             switch (filter)
             {
                 case 0: break;
                 case 1:
-                    for (int i = bpp; i < stride; i++) raw[cur + i] += raw[cur + i - bpp];
+                    for (int i = bpp; i < cur.Length; i++) cur[i] += cur[i - bpp];
                     break;
                 case 2:
-                    if (hasPrev) for (int i = 0; i < stride; i++) raw[cur + i] += raw[prev + i];
+                    if (hasPrev) for (int i = 0; i < cur.Length; i++) cur[i] += prev[i];
                     break;
                 case 3:
-                    for (int i = 0; i < stride; i++)
+                    if (!hasPrev)
                     {
-                        int left = i >= bpp ? raw[cur + i - bpp] : 0, up = hasPrev ? raw[prev + i] : 0;
-                        raw[cur + i] += (byte)((left + up) >> 1);
+                        for (int i = bpp; i < cur.Length; i++) cur[i] += (byte)(cur[i - bpp] >> 1);
+                        break;
                     }
+                    for (int i = 0; i < bpp && i < cur.Length; i++) cur[i] += (byte)(prev[i] >> 1);
+                    for (int i = bpp; i < cur.Length; i++) cur[i] += (byte)((cur[i - bpp] + prev[i]) >> 1);
                     break;
                 case 4:
-                    for (int i = 0; i < stride; i++)
+                    // without a row above, or left of the first pixel, the predictor is the one neighbour there is
+                    if (!hasPrev)
                     {
-                        int a = i >= bpp ? raw[cur + i - bpp] : 0, b = hasPrev ? raw[prev + i] : 0, c = hasPrev && i >= bpp ? raw[prev + i - bpp] : 0;
+                        for (int i = bpp; i < cur.Length; i++) cur[i] += cur[i - bpp];
+                        break;
+                    }
+                    for (int i = 0; i < bpp && i < cur.Length; i++) cur[i] += prev[i];
+                    for (int i = bpp; i < cur.Length; i++)
+                    {
+                        int a = cur[i - bpp], b = prev[i], c = prev[i - bpp];
                         int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-                        raw[cur + i] += (byte)(pa <= pb && pa <= pc ? a : pb <= pc ? b : c);
+                        cur[i] += (byte)(pa <= pb && pa <= pc ? a : pb <= pc ? b : c);
                     }
                     break;
                 default: throw new FormatException($"unknown row filter {filter} in row {y}");

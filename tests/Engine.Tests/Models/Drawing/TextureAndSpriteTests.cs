@@ -25,6 +25,40 @@ public class TextureAndSpriteTests : ModelTest
         Assert.Equal(Rgba, pixels);
     }
 
+    // a picture wider than a pixel's bytes in every colour type, so each filter meets its first-pixel and
+    // first-row edges as well as a left, an upper and an upper-left neighbour
+    [Theory]
+    [MemberData(nameof(ColourTypesAndFilters))]
+    public void Every_colour_type_decodes_with_every_row_filter(int colorType, int filter)
+    {
+        const int W = 5, H = 4;
+        int channels = colorType switch { 0 => 1, 4 => 2, 2 => 3, _ => 4 };
+        var samples = new byte[W * H * channels];
+        for (int i = 0; i < samples.Length; i++) samples[i] = (byte)(i * 37 + (i / 7) * 101);
+        var expected = new byte[W * H * 4];
+        for (int p = 0; p < W * H; p++)
+        {
+            var s = samples.AsSpan(p * channels, channels);
+            (byte r, byte g, byte b, byte a) = channels switch
+            {
+                1 => (s[0], s[0], s[0], (byte)255),
+                2 => (s[0], s[0], s[0], s[1]),
+                3 => (s[0], s[1], s[2], (byte)255),
+                _ => (s[0], s[1], s[2], s[3]),
+            };
+            expected[p * 4] = r; expected[p * 4 + 1] = g; expected[p * 4 + 2] = b; expected[p * 4 + 3] = a;
+        }
+        Assert.Equal(expected, Png.Decode(PngWriter.Encode(W, H, colorType, samples, filter: filter), out _, out _));
+    }
+
+    public static TheoryData<int, int> ColourTypesAndFilters()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (int colorType in new[] { 0, 2, 4, 6 })
+            for (int filter = 0; filter <= 4; filter++) data.Add(colorType, filter);
+        return data;
+    }
+
     [Fact]
     public void Rgb_grey_and_palette_pngs_decode_to_rgba()
     {
