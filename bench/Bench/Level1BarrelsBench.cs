@@ -13,6 +13,10 @@ namespace GirderHero.Bench;
 /// our physics step, a bare Aether world holding copies of exactly the same bodies and fixtures (the settings'
 /// layer rules given to Aether as categories, sensors filtered, as a hand-built world would be), and the whole
 /// engine frame with the barrels' own behaviours, casts and contacts.
+/// <see cref="Thrown"/> off: the barrels are the template as the ape holds one before the throw (never turning
+/// their picture, never switching the girder/barrel layer rule). On: each is let go as the ape lets go of one
+/// (<see cref="Grombal.ReleaseBarel"/>): its bounce, rolling, dropping down ladders and the layer rule as the
+/// level's ape has them, and the push to +x, so they roll as in play.
 /// Barrels that reach the drum are made again at the top before each iteration, so N holds.
 /// </summary>
 [MemoryDiagnoser]
@@ -22,9 +26,14 @@ public class Level1BarrelsBench
     [Params(10, 100, 1000)]
     public int Barrels;
 
+    [Params(false, true)]
+    public bool Thrown;
+
     private string dataDir;
     private Platform.Hosting.GameRunner runner;
+    private Grombal ape;
     private GameObject template;
+    private PhysicsMaterial2D bounce;
     private World bare;
 
     [GlobalSetup]
@@ -34,9 +43,21 @@ public class Level1BarrelsBench
         dataDir = Path.Combine(Path.GetTempPath(), "gh-bench-" + Guid.NewGuid().ToString("N"));
         runner = Level1Session.Boot(dataDir, () => StaticStrings.MODEPLAY = 2);
         for (int i = 0; i < 30; i++) Engine.Frame(Platform.Hosting.HeadlessHost.FrameSeconds);
-        template = EngineObject.FindObjectOfType<Grombal>().barel;
+        ape = EngineObject.FindObjectOfType<Grombal>();
+        template = ape.barel;
         TopUp();
         for (int i = 0; i < 120; i++) Engine.Frame(Platform.Hosting.HeadlessHost.FrameSeconds);
+        if (Thrown) CheckRolling();
+    }
+
+    /// <summary>Throws unless most barrels have turned their picture, as thrown barrels do when they roll.</summary>
+    private static void CheckRolling()
+    {
+        var barrels = EngineObject.FindObjectsOfType<Barel>();
+        int turned = 0;
+        foreach (var b in barrels)
+            if (b.look != null && b.look.transform.localEulerAngles.z != 0) turned++;
+        if (turned * 2 < barrels.Length) throw new InvalidOperationException($"only {turned} of {barrels.Length} thrown barrels have rolled");
     }
 
     [GlobalCleanup]
@@ -56,10 +77,34 @@ public class Level1BarrelsBench
             // spread over the top three girders, a few rows up so they drop in rather than overlap
             float x = -8f + (i * 0.53f) % 16f, y = 1.5f + (i % 3) * 2f + (i / 90) * 0.05f;
             var b = EngineObject.Instantiate(template, new Vector3(x, y, 0), Quaternion.identity);
-            b.SetActive(true);
+            if (Thrown) LetGo(b);
+            else b.SetActive(true);
         }
         Physics2D.SyncTransforms();
         bare = CopyOfOurWorld();
+    }
+
+    /// <summary>What the ape does to a barrel it makes and throws: its bounce, then <see cref="Grombal.ReleaseBarel"/>.</summary>
+    private void LetGo(GameObject b)
+    {
+        var col = b.GetComponent<CircleCollider2D>();
+        if (col != null)
+        {
+            var mat = col.sharedMaterial;
+            if (mat == null) col.sharedMaterial = mat = bounce ??= new PhysicsMaterial2D("Barrel");
+            mat.bounciness = ape.bounceBarrel;
+            col.enabled = false; // the material is read when the shape is built
+            col.enabled = true;
+        }
+        b.SetActive(true);
+        var barrel = b.GetComponent<Barel>();
+        if (barrel.look != null) barrel.look.sprite = barrel.baseSpritel;
+        barrel.canRotation = true;
+        barrel.canDropAtLadder = ape.canDropAtLadder;
+        barrel.canIgnoreLayerGround = ape.canIgnoreLayerGround;
+        var body = b.GetComponent<Rigidbody2D>();
+        body.isKinematic = false;
+        body.AddForce(new Vector2(ape.speed, 0f));
     }
 
     [Benchmark(Description = "our physics step (0.02 s)")]
