@@ -50,6 +50,7 @@ public static class Program
             DataDir = parsed.GetValue(dataDir),
             GameAssemblies = new[] { typeof(GirderHero.Game.StaticStrings).Assembly },
             PrepareEngine = () => GirderHero.Game.PluginService.adsEnabled = ads,
+            BuildDrawList = !parsed.GetValue(headless), // a headless run shows no picture and nobody reads its list
         };
         return Run(options);
     }

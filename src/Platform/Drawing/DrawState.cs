@@ -17,6 +17,13 @@ internal sealed class DrawState
 
     internal readonly DrawList list = new();
 
+    /// <summary>
+    /// Whether the drawing stage fills the list with quads. Off only for a run that shows no picture and whose
+    /// list nobody reads (see <see cref="Hosting.HostOptions.BuildDrawList"/>); visibility, the UI's layout and
+    /// the image effects are worked out either way.
+    /// </summary>
+    internal bool buildList = true;
+
     /// <summary>The image effect whose OnRenderImage is running (its passes are credited to it).</summary>
     internal Component? currentEffect;
 

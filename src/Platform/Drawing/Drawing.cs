@@ -118,14 +118,31 @@ internal static class Drawing
         list.clip = false;
 
         d.sortCount = 0;
+        bool emit = d.buildList;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             bool seen = cam != null && r.HasContent && Meets(r.bounds, view);
             r.visible = seen || (cameras.Count > (cam != null ? 1 : 0) && r.HasContent && SeenByOtherCamera(cameras, r.bounds, cam));
             r.visibleKnown = true;
-            if (seen) AddSorted(d, r, r.LayerValue, r.sortingOrder, r.serial);
+            if (seen && emit) AddSorted(d, r, r.LayerValue, r.sortingOrder, r.serial);
         }
+        if (emit) EmitQuads(d, list, cam, view);
+
+        var effects = d.effects;
+        for (int i = 0; i < effects.Count; i++)
+        {
+            var e = effects[i];
+            d.currentEffect = e;
+            try { e.OnRenderImage(RenderTexture.frameSource, RenderTexture.frameDestination); }
+            catch (Exception ex) { Debug.LogError($"{e.GetType().Name}.OnRenderImage on \"{e.transform?.GetPath()}\" failed: {ex.Message}"); }
+            finally { d.currentEffect = null; }
+        }
+    }
+
+    /// <summary>The world's sorted renderers and canvases, then the screen-space canvases, into the list.</summary>
+    private static void EmitQuads(DrawState d, DrawList list, Camera? cam, Rect view)
+    {
         if (cam != null) UISystem.CollectWorld(view);
         var sortItems = d.sortItems; // the world canvases above may have grown the buffers
         int sortCount = d.sortCount;
@@ -146,15 +163,5 @@ internal static class Drawing
         list.buildingUI = true;
         try { UISystem.EmitOverlay(list); }
         finally { list.buildingUI = false; list.clip = false; }
-
-        var effects = d.effects;
-        for (int i = 0; i < effects.Count; i++)
-        {
-            var e = effects[i];
-            d.currentEffect = e;
-            try { e.OnRenderImage(RenderTexture.frameSource, RenderTexture.frameDestination); }
-            catch (Exception ex) { Debug.LogError($"{e.GetType().Name}.OnRenderImage on \"{e.transform?.GetPath()}\" failed: {ex.Message}"); }
-            finally { d.currentEffect = null; }
-        }
     }
 }

@@ -126,6 +126,7 @@ public sealed class GameRunner : IDisposable
         device = new DeviceServices { PollInput = PollInput, Render = Host.Render };
         Engine.Device = device;
         Host.Open(this);
+        Engine.State.drawing.buildList = Options.BuildDrawList;
         Options.PrepareEngine?.Invoke();
 
         StartScene(start);

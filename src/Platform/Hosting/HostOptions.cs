@@ -30,4 +30,10 @@ public sealed record HostOptions
     /// command line, which a value set before the boot's reset would not survive); null for nothing.
     /// </summary>
     public Action? PrepareEngine { get; init; }
+    /// <summary>
+    /// Whether each frame's draw list is filled. A window draws from it and tests read it; a headless run of
+    /// the program, which no one looks at, turns it off and keeps only what the game itself sees of drawing
+    /// (which renderers are visible, where the UI is laid out, the image effects).
+    /// </summary>
+    public bool BuildDrawList { get; init; } = true;
 }
