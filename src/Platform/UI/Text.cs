@@ -56,6 +56,14 @@ public class Text : Graphic
         return ui.defaultFont;
     }
 
+    internal override void OnEnableInternal()
+    {
+        base.OnEnableInternal();
+        // drawing is what reads the default font; without a draw list it is read here, so a broken font file
+        // stops a run in the same frame either way
+        if (font == null && !Engine.State.drawing.buildList) LoadDefaultFont();
+    }
+
     /// <summary>The font size the text is drawn at (best fit may choose a smaller one).</summary>
     public int drawnFontSize { get { Layout(); return laidBestSize; } }
 
