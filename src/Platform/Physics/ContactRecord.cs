@@ -11,8 +11,8 @@ internal sealed class ContactRecord
     /// <summary>Step in which the pair was last found touching.</summary>
     internal int seen;
     internal bool isNew, entered, broken, wantsPoints;
-    /// <summary>Whether each side had a behaviour to hear the pair when it was last seen.</summary>
-    internal bool listenA, listenB;
+    /// <summary>The contact callbacks each side's behaviours took when the pair was last seen (<see cref="ListenerCache"/> bits).</summary>
+    internal int listenA, listenB;
     /// <summary>Normal from a toward b, and the world points, of the last step.</summary>
     internal Vector2 normal;
     internal readonly Vector2[] points = new Vector2[MaxPoints];

@@ -43,14 +43,11 @@ internal sealed class ContactTracker
     {
         // the older collider is side a: callbacks of a pair go to it first
         if (a.GetInstanceID() > b.GetInstanceID()) (a, b) = (b, a);
-        ContactRecord? rec = null;
-        for (var r = a.firstRecord; r != null; r = r.Next(a))
-            if (ReferenceEquals(r.a, b) || ReferenceEquals(r.b, b)) { rec = r; break; }
+        var rec = FindRecord(a, b);
         if (rec == null)
         {
             // a pair nobody listens to needs no bookkeeping (IsTouching asks the world itself)
-            var rbA = a.attachedRb; var rbB = b.attachedRb;
-            if (!HasListeners(a, rbA) && !HasListeners(b, rbB)) return null;
+            if (ListenMask(a, a.attachedRb) == 0 && ListenMask(b, b.attachedRb) == 0) return null;
             rec = pool.Count > 0 ? pool.Pop() : new ContactRecord();
             rec.a = a; rec.b = b; rec.trigger = trigger;
             rec.isNew = true; rec.seen = -1;
@@ -66,11 +63,29 @@ internal sealed class ContactTracker
             Vector2 va = rec.rbA is not null ? rec.rbA.preStepVelocity : default;
             Vector2 vb = rec.rbB is not null ? rec.rbB.preStepVelocity : default;
             rec.relativeVelocity = vb - va;
-            rec.listenA = HasListeners(rec.a, rec.rbA);
-            rec.listenB = HasListeners(rec.b, rec.rbB);
-            rec.wantsPoints = !trigger && (rec.listenA || rec.listenB);
+            rec.listenA = ListenMask(rec.a, rec.rbA);
+            rec.listenB = ListenMask(rec.b, rec.rbB);
+            // points only for a step whose callback someone takes: the enter, or a stay
+            rec.wantsPoints = !trigger && ((rec.listenA | rec.listenB) & (rec.isNew ? ListenerCache.CollisionEnter : ListenerCache.CollisionStay)) != 0;
         }
         return rec;
+    }
+
+    /// <summary>
+    /// The record of a pair, if it has one. A record is on both colliders' lists, so the two are walked side by
+    /// side and the walk ends with the shorter: a girder under a thousand barrels has a record for each, a
+    /// barrel a handful.
+    /// </summary>
+    private static ContactRecord? FindRecord(Collider2D a, Collider2D b)
+    {
+        var ra = a.firstRecord; var rb = b.firstRecord;
+        while (ra != null && rb != null)
+        {
+            if (ReferenceEquals(ra.Other(a), b)) return ra;
+            if (ReferenceEquals(rb.Other(b), a)) return rb;
+            ra = ra.Next(a); rb = rb.Next(b);
+        }
+        return null;
     }
 
     private void ScanContacts(World w)
@@ -95,16 +110,19 @@ internal sealed class ContactTracker
         }
     }
 
-    /// <summary>Whether the collider's object or its body's object has a behaviour that takes contact callbacks.</summary>
-    private static bool HasListeners(Collider2D c, Rigidbody2D? rb)
+    /// <summary>The contact callbacks (<see cref="ListenerCache"/> bits) taken by behaviours on the collider's object or its body's object.</summary>
+    private static int ListenMask(Collider2D c, Rigidbody2D? rb)
     {
         var go = c.owner;
-        if (go is null) return false;
-        if (c.listeners.Check(go)) return true;
-        if (rb is null) return false;
-        var bo = rb.owner;
-        return bo is not null && !ReferenceEquals(bo, go) && rb.listeners.Check(bo);
+        if (go is null) return 0;
+        int mask = c.listeners.Check(go);
+        var bo = rb?.owner;
+        if (bo is not null && !ReferenceEquals(bo, go)) mask |= rb!.listeners.Check(bo);
+        return mask;
     }
+
+    /// <summary>The <see cref="ListenerCache"/> bit of one callback.</summary>
+    private static int CallbackBit(bool trigger, byte kind) => (trigger ? ListenerCache.TriggerEnter : ListenerCache.CollisionEnter) << kind;
 
     // ---- triggers ----
     // Trigger pairs are never Aether contacts (its sensor test allocates): the broad phase reports each pair of
@@ -236,8 +254,10 @@ internal sealed class ContactTracker
                     if (r.broken || !r.a.IsLive || !r.b.IsLive) continue;
                     if (kind == Enter) r.entered = true;
                 }
-                bool listenA = kind == Exit ? HasListeners(r.a, r.rbA) : r.listenA;
-                bool listenB = kind == Exit ? HasListeners(r.b, r.rbB) : r.listenB;
+                // a side hears only the callbacks its behaviours take (a barrel takes no stays, so it is sent none)
+                int bit = CallbackBit(r.trigger, kind);
+                bool listenA = ((kind == Exit ? ListenMask(r.a, r.rbA) : r.listenA) & bit) != 0;
+                bool listenB = ((kind == Exit ? ListenMask(r.b, r.rbB) : r.listenB) & bit) != 0;
                 if (r.trigger)
                 {
                     if (listenA) SendTrigger(r.a, r.rbA, r.b, kind);

@@ -1,16 +1,20 @@
 namespace GirderHero.Platform;
 
 /// <summary>
-/// Whether an object has a behaviour that overrides a contact callback, kept until its component list changes
-/// (a component added is always last, so the count and the last one tell any change).
+/// Which contact callbacks an object's behaviours override, kept until its component list changes (a component
+/// added is always last, so the count and the last one tell any change).
 /// </summary>
 internal struct ListenerCache
 {
+    // one bit per callback: the collision three, then the trigger three, each Enter, Stay, Exit
+    internal const int CollisionEnter = 1, CollisionStay = 2, CollisionExit = 4, TriggerEnter = 8, TriggerStay = 16, TriggerExit = 32;
+
     private int count;
     private Component? last;
-    private bool value;
+    private int value;
 
-    public bool Check(GameObject go)
+    /// <summary>The callbacks the object's behaviours take, as bits (0: none).</summary>
+    public int Check(GameObject go)
     {
         var comps = go.components;
         int n = comps.Count;
@@ -18,21 +22,22 @@ internal struct ListenerCache
         if (n == count && ReferenceEquals(l, last)) return value;
         count = n;
         last = l;
-        value = false;
+        value = 0;
         for (int i = 0; i < n; i++)
-            if (comps[i] is Behaviour b and not Collider2D && Listens(b.GetType())) { value = true; break; }
+            if (comps[i] is Behaviour b and not Collider2D) value |= Listens(b.GetType());
         return value;
     }
 
-    // which behaviour types take a contact callback: the same for every engine, so kept once for the process
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> byType = new();
+    // which callbacks a behaviour type overrides: the same for every engine, so kept once for the process
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> byType = new();
 
-    private static bool Listens(Type type) =>
-        byType.TryGetValue(type, out bool v) ? v : byType.GetOrAdd(type, static t => Overrides(t));
+    private static int Listens(Type type) =>
+        byType.TryGetValue(type, out int v) ? v : byType.GetOrAdd(type, static t => Overrides(t));
 
-    private static bool Overrides(Type type)
+    private static int Overrides(Type type)
     {
         const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+        int bits = 0, bit = 1;
         foreach (var (name, arg) in new[]
                  {
                      ("OnCollisionEnter2D", typeof(Collision2D)), ("OnCollisionStay2D", typeof(Collision2D)), ("OnCollisionExit2D", typeof(Collision2D)),
@@ -40,8 +45,9 @@ internal struct ListenerCache
                  })
         {
             var m = type.GetMethod(name, flags, null, new[] { arg }, null);
-            if (m != null && m.DeclaringType != typeof(Behaviour)) return true;
+            if (m != null && m.DeclaringType != typeof(Behaviour)) bits |= bit;
+            bit <<= 1;
         }
-        return false;
+        return bits;
     }
 }
