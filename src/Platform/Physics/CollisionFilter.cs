@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
@@ -31,6 +32,7 @@ internal sealed class CollisionFilter
         return m;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool Allowed(Collider2D a, Collider2D b)
     {
         var ga = a.owner; var gb = b.owner;
@@ -40,10 +42,12 @@ internal sealed class CollisionFilter
     }
 
     /// <summary>Aether's pair filter: solid pairs the rules allow (trigger pairs are the contact tracker's).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool SolidPairMayTouch(Fixture fa, Fixture fb) =>
         !fa.IsSensor && !fb.IsSensor && Allowed((Collider2D)fa.Tag, (Collider2D)fb.Tag);
 
     /// <summary>Aether's pre-solve: a contact whose pair a rule now keeps apart does nothing this step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void PreSolve(Contact c, ref Manifold old)
     {
         if (!Allowed((Collider2D)c.FixtureA.Tag, (Collider2D)c.FixtureB.Tag)) c.Enabled = false;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 
@@ -30,6 +31,7 @@ internal sealed class ContactTracker
     internal ContactTracker(CollisionFilter filter) => this.filter = filter;
 
     /// <summary>After a step: the step's pairs to records, then the callbacks.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void AfterStep(World w)
     {
         stamp++;
@@ -39,6 +41,7 @@ internal sealed class ContactTracker
         Deliver();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private ContactRecord? Touch(Collider2D a, Collider2D b, bool trigger)
     {
         // the older collider is side a: callbacks of a pair go to it first
@@ -76,6 +79,7 @@ internal sealed class ContactTracker
     /// side and the walk ends with the shorter: a girder under a thousand barrels has a record for each, a
     /// barrel a handful.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ContactRecord? FindRecord(Collider2D a, Collider2D b)
     {
         var ra = a.firstRecord; var rb = b.firstRecord;
@@ -88,6 +92,7 @@ internal sealed class ContactTracker
         return null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ScanContacts(World w)
     {
         var head = w.ContactManager.ContactList;
@@ -111,6 +116,7 @@ internal sealed class ContactTracker
     }
 
     /// <summary>The contact callbacks (<see cref="ListenerCache"/> bits) taken by behaviours on the collider's object or its body's object.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int ListenMask(Collider2D c, Rigidbody2D? rb)
     {
         var go = c.owner;
@@ -148,6 +154,7 @@ internal sealed class ContactTracker
         while (pool.Count < PooledAtStart) pool.Push(new ContactRecord());
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void OnBroadPhasePair(int idA, int idB)
     {
         var fa = pairBroadPhase.GetProxy(idA).Fixture;
@@ -161,6 +168,7 @@ internal sealed class ContactTracker
         if (triggerPairSet.Add(key)) triggerPairs.Add(key);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ScanTriggers(World w)
     {
         if (triggerPairs.Count == 0) return;
@@ -176,6 +184,7 @@ internal sealed class ContactTracker
     }
 
     /// <summary>Touches the pair if its shapes overlap; false once the pair is over (a proxy gone, the boxes apart, a rule between them).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool TestTriggerPair(IBroadPhase bp, int idA, int idB)
     {
         if (!LiveProxy(bp, idA, out var pa) || !LiveProxy(bp, idB, out var pb)) return false;
@@ -213,6 +222,7 @@ internal sealed class ContactTracker
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollectEvents()
     {
         events.Clear();
@@ -240,6 +250,7 @@ internal sealed class ContactTracker
         active.RemoveRange(w, active.Count - w);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Deliver()
     {
         delivering = true;

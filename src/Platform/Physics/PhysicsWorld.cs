@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -129,6 +130,7 @@ internal sealed class PhysicsWorld
     /// the transforms on the moved list are looked at, so a cast in a scene of a thousand still bodies costs
     /// nothing here.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void SyncTransforms()
     {
         if (syncAll) { SyncEverything(); return; }
@@ -240,6 +242,13 @@ internal sealed class PhysicsWorld
     // ---- the step ----
 
     /// <summary>One step of <paramref name="dt"/> seconds with its contact callbacks; refused from inside a callback.</summary>
+    /// <remarks>
+    /// The step's own loops and the per-body, per-contact and per-pair code it and Aether call back are compiled
+    /// optimised at their first call (AggressiveOptimization): they run fifty times a second from a level's first
+    /// frame, and the runtime's first, unoptimised code made a step of level 1 several times slower until it was
+    /// replaced, which in a short run (or a level's first seconds) it never was.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Step(float dt)
     {
         if (dt <= 0 || contacts.delivering) return;

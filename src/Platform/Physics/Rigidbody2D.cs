@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -391,6 +392,7 @@ public sealed class Rigidbody2D : Component, ILiveMember
 
     // the step's own: they run only on registered bodies, and every one of those has its body
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void PreStep(float dt, AVec gravity)
     {
         var b = body!;
@@ -432,6 +434,7 @@ public sealed class Rigidbody2D : Component, ILiveMember
         b.Awake = true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void PostStep()
     {
         var b = body!;
@@ -450,6 +453,7 @@ public sealed class Rigidbody2D : Component, ILiveMember
     }
 
     /// <summary>Moves the transform to where the step put the body.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void WriteBack()
     {
         var b = body!;
@@ -467,6 +471,7 @@ public sealed class Rigidbody2D : Component, ILiveMember
     }
 
     /// <summary>After a step: the step's pose becomes the one drawn toward, the one before it the one drawn from.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void RecordPose()
     {
         var b = body!;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using AColl = nkast.Aether.Physics2D.Collision.Collision;
@@ -14,6 +15,7 @@ internal sealed class ShapeOverlap
     private readonly EdgeShape edgeA = new(default, new nkast.Aether.Physics2D.Common.Vector2(1, 0));
     private readonly EdgeShape edgeB = new(default, new nkast.Aether.Physics2D.Common.Vector2(1, 0));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Test(Shape a, int childA, ref ATransform xa, Shape b, int childB, ref ATransform xb)
     {
         if (a is ChainShape ca) a = ChildEdge(ca, childA, edgeA);
