@@ -80,6 +80,54 @@ public class ContactTests : PhysicsTest
         Assert.Equal(new[] { "ground.CollisionExit(Crate)", "crate.CollisionExit(Ground)" }, Log.Where(e => !e.Contains("Stay")));
     }
 
+    [Fact]
+    public void A_ground_under_many_crates_hears_each_once_a_step_and_each_crate_only_what_it_takes()
+    {
+        // the ground holds a record for every crate, each crate one: every pair must still find its own record
+        var ground = Box("Ground", new Vector2(0, 0), new Vector2(40, 1));
+        ContactLog.On(ground, "ground");
+        var enterOnly = new List<EnterCounter>();
+        for (int i = 0; i < 30; i++)
+        {
+            var crate = Box("Crate" + i, new Vector2(-18f + i * 1.2f, 1.0f), new Vector2(1, 1), body: RigidbodyType2D.Dynamic);
+            enterOnly.Add(crate.AddComponent<EnterCounter>());
+        }
+        var stayer = Box("Stayer", new Vector2(18.5f, 1.0f), new Vector2(1, 1), body: RigidbodyType2D.Dynamic).AddComponent<StayCounter>();
+        Steps(10);
+        Assert.Equal(31, Log.Count(e => e.StartsWith("ground.CollisionEnter(")));
+        Assert.Equal(31, Log.Where(e => e.StartsWith("ground.CollisionEnter(")).Distinct().Count());
+        // each step after its enter: one stay per crate, none twice
+        Assert.Equal(31 * 9, Log.Count(e => e.StartsWith("ground.CollisionStay(")));
+        Assert.All(enterOnly, c => Assert.Equal(1, c.enters));
+        Assert.Equal(9, stayer.stays);
+        Assert.InRange(stayer.lastPoints, 1, 2); // a stay-only listener still gets the step's points
+        Assert.Equal(1f, stayer.lastNormal.y, 3); // from the ground up into the crate
+        Log.Clear();
+        foreach (var c in enterOnly) c.GetComponent<Rigidbody2D>().velocity = new Vector2(0, 8);
+        stayer.GetComponent<Rigidbody2D>().velocity = new Vector2(0, 8);
+        Steps(3);
+        Assert.Equal(31, Log.Count(e => e.StartsWith("ground.CollisionExit(")));
+    }
+
+    private class EnterCounter : Behaviour
+    {
+        public int enters;
+        protected override void OnCollisionEnter2D(Collision2D c) => enters++;
+    }
+
+    private class StayCounter : Behaviour
+    {
+        public int stays, lastPoints;
+        public Vector2 lastNormal;
+
+        protected override void OnCollisionStay2D(Collision2D c)
+        {
+            stays++;
+            lastPoints = c.contactCount;
+            lastNormal = c.GetContact(0).normal;
+        }
+    }
+
     public enum Ending { DisableCollider, DeactivateObject, DestroyObject, IgnoreLayers, IgnorePair }
 
     [Theory]
