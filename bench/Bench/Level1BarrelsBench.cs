@@ -11,7 +11,8 @@ namespace GirderHero.Bench;
 /// layers and triggers from the settings — with N barrels made from the ape's own template and rolling down the
 /// girders (free mode, so the hero always comes back). Measured side by side in the same run:
 /// our physics step, a bare Aether world holding copies of exactly the same bodies and fixtures (the settings'
-/// layer rules given to Aether as categories, sensors filtered, as a hand-built world would be), and the whole
+/// layer rules given to Aether as categories, sensors filtered, a gravity scale made up by a force each step, as a
+/// hand-built world would be), and the whole
 /// engine frame with the barrels' own behaviours, casts and contacts.
 /// <see cref="Thrown"/> off: the barrels are the template as the ape holds one before the throw (never turning
 /// their picture, never switching the girder/barrel layer rule). On: each is let go as the ape lets go of one
@@ -35,6 +36,9 @@ public class Level1BarrelsBench
     private GameObject template;
     private PhysicsMaterial2D bounce;
     private World bare;
+    // Aether has no gravity scale: the bodies whose scale is not 1 and the force that makes up the difference,
+    // given each step as a hand-built world would (our step does the same)
+    private readonly List<(Body body, AVec force)> scaledGravity = new();
 
     [GlobalSetup]
     public void Setup()
@@ -111,14 +115,23 @@ public class Level1BarrelsBench
     public void OurStep() => Engine.State.physics.Step(0.02f);
 
     [Benchmark(Baseline = true, Description = "bare Aether, the same bodies (0.02 s)")]
-    public void BareStep() => bare.Step(0.02f);
+    public void BareStep()
+    {
+        for (int i = 0; i < scaledGravity.Count; i++)
+        {
+            var (body, force) = scaledGravity[i];
+            if (body.Awake) body.ApplyForce(ref force);
+        }
+        bare.Step(0.02f);
+    }
 
     [Benchmark(Description = "Engine.Frame, level 1 with the barrels")]
     public void Frame() => Engine.Frame(Platform.Hosting.HeadlessHost.FrameSeconds);
 
     /// <summary>Every body and fixture of our world, copied into a world of its own that filters nothing but sensors.</summary>
-    private static World CopyOfOurWorld()
+    private World CopyOfOurWorld()
     {
+        scaledGravity.Clear();
         var ours = Engine.State.physics.W;
         var copy = new World(ours.Gravity);
         copy.ContactManager.ContactFilter = static (fa, fb) => !fa.IsSensor && !fb.IsSensor;
@@ -141,7 +154,13 @@ public class Level1BarrelsBench
                 cf.CollisionCategories = (Category)(1 << Math.Min(layer, 30));
                 cf.CollidesWith = (Category)(Physics2D.GetLayerCollisionMask(layer) & 0x7FFFFFFF);
             }
-            if (b.BodyType == BodyType.Dynamic) c.Mass = b.Mass;
+            if (b.BodyType == BodyType.Dynamic)
+            {
+                c.Mass = b.Mass;
+                c.IgnoreGravity = b.IgnoreGravity;
+                float scale = b.FixtureList.Count > 0 ? ((Collider2D)b.FixtureList[0].Tag).attachedRigidbody?.gravityScale ?? 1f : 1f;
+                if (scale != 1f && scale != 0f) scaledGravity.Add((c, ours.Gravity * (c.Mass * (scale - 1f))));
+            }
             c.LinearVelocity = b.LinearVelocity;
             c.AngularVelocity = b.AngularVelocity;
         }
