@@ -41,6 +41,31 @@ public class Barel : Behaviour
     private RigidbodyInterpolation2D drawnBetweenSteps;
     // set once the barrel is on its way out: its other collider's contacts in the same step change nothing
     private bool removed;
+    // the prefab's switches, put back when a pooled barrel is thrown again (the ape changes them)
+    private bool authoredRotation, authoredDropAtLadder, authoredIgnoreLayerGround;
+
+    protected override void Awake()
+    {
+        authoredRotation = canRotation;
+        authoredDropAtLadder = canDropAtLadder;
+        authoredIgnoreLayerGround = canIgnoreLayerGround;
+    }
+
+    /// <summary>Every use starts as a new barrel: a pooled one keeps its last throw's state otherwise.</summary>
+    protected override void OnEnable()
+    {
+        removed = false;
+        canIgnore = false;
+        ignoreCollider = null;
+        ground = null;
+        ladderCheck = null;
+        currentLadderCheck = null;
+        currentVelocity = Vector2.zero;
+        canRotation = authoredRotation;
+        canDropAtLadder = authoredDropAtLadder;
+        canIgnoreLayerGround = authoredIgnoreLayerGround;
+        if (look != null) look.sprite = faceFront;
+    }
 
     protected override void Start()
     {
@@ -131,7 +156,7 @@ public class Barel : Behaviour
     private void Remove()
     {
         removed = true;
-        Destroy(gameObject);
+        PrefabPool.Release(gameObject);
     }
 
     protected override void OnCollisionEnter2D(Collision2D collision)
@@ -171,8 +196,8 @@ public class Barel : Behaviour
         var smoke = Resources.Load<GameObject>("Smoke");
         if (smoke == null) return;
         var p = transform.position;
-        var puff = Instantiate(smoke, new Vector3(p.x, y, p.z), Quaternion.identity);
-        Destroy(puff, 0.5f);
+        var puff = PrefabPool.Of(smoke).Take(new Vector3(p.x, y, p.z), Quaternion.identity);
+        PrefabPool.Release(puff, 0.5f);
     }
 
     // read by tests and the ape

@@ -22,6 +22,13 @@ public class BarrelScoreHitPlayer : Behaviour
         parent = GetComponentInParent<Barel>();
     }
 
+    // a pooled barrel thrown again starts with no jump counted
+    protected override void OnEnable()
+    {
+        HaveHited = false;
+        jumper = null;
+    }
+
     protected override void Update()
     {
         if (jumper == null) return;

@@ -43,9 +43,18 @@ public class Grombal : Behaviour
     private readonly WaitForSeconds danceOnly = new(1.8f), restAfterDance = new(1f);
     private SpriteRenderer attackSprite, spriteLook;
     private PhysicsMaterial2D ownMaterial;
+    private PrefabPool barrels, blueBarrels;
+    // barrels alive at once in a long level-1 game, and more than the blue ones ever are
+    private const int PreloadedBarrels = 8, PreloadedBlueBarrels = 3;
 
     protected override void Start()
     {
+        if (canAttack)
+        {
+            // made now, asleep, so that no throw makes one mid-play
+            if (barel != null) (barrels = PrefabPool.Of(barel)).Preload(PreloadedBarrels);
+            if (barelBlue != null) (blueBarrels = PrefabPool.Of(barelBlue)).Preload(PreloadedBlueBarrels);
+        }
         skeletonAnimation = GetComponent<SkeletonAnimation>();
         if (skeletonAnimation != null)
         {
@@ -171,7 +180,9 @@ public class Grombal : Behaviour
         var template = ChooseBarrel();
         if (template == null) return false;
         var at = barrelMakePosition != null ? barrelMakePosition.position : transform.position;
-        barelTemp = Instantiate(template, at, Quaternion.identity);
+        var pool = ReferenceEquals(template, barel) ? barrels ??= PrefabPool.Of(template) : blueBarrels ??= PrefabPool.Of(template);
+        barelTemp = pool.Take(at, Quaternion.identity);
+        if (barelTemp == null) return false;
         barelTemp.transform.SetParent(transform.parent, true);
         barelTemp.transform.localScale = Vector3.one;
         ApplyBounce();
@@ -184,10 +195,10 @@ public class Grombal : Behaviour
         if (col == null) return;
         var mat = col.sharedMaterial;
         if (mat == null) col.sharedMaterial = mat = ownMaterial ??= new PhysicsMaterial2D("Barrel");
+        if (mat.bounciness == bounceBarrel) return;
         mat.bounciness = bounceBarrel;
-        // the material is read when the shape is built
-        col.enabled = false;
-        col.enabled = true;
+        // setting the material again hands the new bounce to the built shape
+        col.sharedMaterial = mat;
     }
 
     /// <summary>Fades the ape out over 3 s (the skeleton's alpha, or the sprite ape's colour).</summary>

@@ -156,13 +156,13 @@ public partial class GameManager : Behaviour
         var template = Resources.Load<GameObject>("Score");
         if (template != null)
         {
-            var label = Instantiate(template, pos, Quaternion.identity);
-            if (label.transform.childCount > 0)
+            var label = PrefabPool.Of(template).Take(pos, Quaternion.identity);
+            if (label != null && label.transform.childCount > 0)
             {
                 var text = label.transform.GetChild(0).GetComponent<Text>();
-                if (text != null) text.text = AddScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                if (text != null) text.text = LabelText(AddScore);
             }
-            Destroy(label, ScoreLabelSeconds);
+            PrefabPool.Release(label, ScoreLabelSeconds);
         }
 
         var sound = SoundManager.instance;
@@ -176,6 +176,20 @@ public partial class GameManager : Behaviour
             PlayerPrefs.SetInt(BestScoreKey(), highScoreValue);
             if (highScore != null) highScore.text = Number(highScoreValue);
         }
+    }
+
+    // the labels show a handful of amounts (100, 300...): each one's text made once
+    private int labelAmount = int.MinValue;
+    private string labelText;
+
+    private string LabelText(int amount)
+    {
+        if (amount != labelAmount)
+        {
+            labelAmount = amount;
+            labelText = amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return labelText;
     }
 
     public void UpdateLife()

@@ -145,6 +145,15 @@ public class Animator : Behaviour, ILiveMember
     }
 
     /// <summary>Back to the default state at its start, every parameter at its default and no trigger set.</summary>
+    /// <summary>A pooled object handed out again: the controller binds afresh at its next use, as on a new copy.</summary>
+    internal void ResetForReuse()
+    {
+        bound = null;
+        state = -1;
+        time = 0;
+        entered = false;
+    }
+
     public void Rebind()
     {
         bound = null;

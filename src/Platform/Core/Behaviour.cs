@@ -40,6 +40,9 @@ public abstract class Behaviour : Component
     }
 
     public bool isActiveAndEnabled => IsLive;
+
+    /// <summary>Sets the flag without the life cycle (a pooled object, inactive, takes its prefab's flags).</summary>
+    internal void SetEnabledRaw(bool value) => _enabled = value;
     internal override bool SelfEnabled => _enabled;
 
     protected virtual void Awake() { }

@@ -224,6 +224,15 @@ public static partial class Engine
         r.activeScene.roots.Add(go);
     }
 
+    /// <summary>Puts a pooled object back on the object list (it keeps its scene roots and parent as they are).</summary>
+    internal static void Relist(GameObject go)
+    {
+        var objects = State.objects.objects;
+        if (go.registryIndex >= 0) return;
+        go.registryIndex = objects.Count;
+        objects.Add(go);
+    }
+
     internal static void Unregister(GameObject go)
     {
         var objects = State.objects.objects;
@@ -273,7 +282,7 @@ public static partial class Engine
     {
         if (obj is null || obj.destroyed) return;
         var engine = State;
-        if (delay > 0) { engine.objects.delayedDestroys.Add((obj, engine.time.timeD + delay)); return; }
+        if (delay > 0) { engine.objects.delayedDestroys.Add(new DelayedDestroy(obj, engine.time.timeD + delay)); return; }
         if (obj is Transform) { Debug.LogError("A transform cannot be destroyed; destroy its game object"); return; }
         if (obj.markedForDestroy) return;
         obj.markedForDestroy = true;
@@ -289,13 +298,14 @@ public static partial class Engine
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
         {
             if (delayedDestroys[i].due > now) continue;
-            var o = delayedDestroys[i].obj;
+            var (o, _, giveBack) = delayedDestroys[i];
             delayedDestroys.RemoveAt(i);
-            Destroy(o, 0);
+            if (giveBack) PrefabPool.GiveAtFrameEnd((GameObject)o);
+            else Destroy(o, 0);
         }
     }
 
-    /// <summary>Destroys what was marked during the frame (and anything marked while doing so).</summary>
+    /// <summary>Destroys what was marked during the frame (and anything marked while doing so); parks what was given back to a pool.</summary>
     internal static void ProcessDestroyQueue()
     {
         var destroyQueue = State.objects.destroyQueue;
@@ -303,6 +313,8 @@ public static partial class Engine
         {
             switch (destroyQueue[i])
             {
+                // a destroy asked for as well wins over the give-back
+                case GameObject go when go.giveBackPending && !go.markedForDestroy: go.pool!.Park(go); break;
                 case GameObject go: DestroyTree(go); break;
                 case Component c: DestroyComponent(c); break;
             }

@@ -10,7 +10,7 @@ namespace GirderHero.Platform;
 public abstract class EngineObject
 {
     private static int lastId;
-    private readonly int instanceId = Interlocked.Increment(ref lastId);
+    private int instanceId = Interlocked.Increment(ref lastId);
 
     /// <summary>Set when the engine has finished destroying the object.</summary>
     internal bool destroyed;
@@ -20,6 +20,9 @@ public abstract class EngineObject
     public abstract string name { get; set; }
 
     public int GetInstanceID() => instanceId;
+
+    /// <summary>A pooled object handed out again is numbered as a new one (pairs of colliders are ordered by these numbers).</summary>
+    internal void TakeNewInstanceId() => instanceId = Interlocked.Increment(ref lastId);
 
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {

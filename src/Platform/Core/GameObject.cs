@@ -36,6 +36,9 @@ public sealed class GameObject : EngineObject
     [NonSerialized] internal int registryIndex = -1;
     /// <summary>Created inside a build that has not finished: nothing wakes yet.</summary>
     [NonSerialized] internal bool building;
+    /// <summary>The pool an instance was taken from (on the root of the instance), while it waits in it, and when it is given back at the frame's end.</summary>
+    [NonSerialized] internal PrefabPool? pool;
+    [NonSerialized] internal bool parked, giveBackPending;
 
     public GameObject() : this("New Game Object") { }
 

@@ -16,7 +16,9 @@ internal sealed class ObjectRegistry
     internal bool compactUpdates, compactFixed, compactLate;
 
     internal readonly List<EngineObject> destroyQueue = new(64);
-    internal readonly List<(EngineObject obj, double due)> delayedDestroys = new(32);
+    internal readonly List<DelayedDestroy> delayedDestroys = new(32);
+    /// <summary>The prefab pools of this engine (a handful: one per pooled prefab).</summary>
+    internal readonly List<PrefabPool> pools = new(8);
 
     internal int buildDepth;
     internal readonly List<GameObject> buildObjects = new(256);
@@ -32,3 +34,6 @@ internal sealed class ObjectRegistry
         }
     }
 }
+
+/// <summary>A destroy (or a give-back to the object's pool) due at a game time.</summary>
+internal readonly record struct DelayedDestroy(EngineObject obj, double due, bool giveBack = false);

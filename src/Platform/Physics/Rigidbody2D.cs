@@ -49,6 +49,8 @@ public sealed class Rigidbody2D : Component, ILiveMember
     [NonSerialized] private float fromX, fromY, fromAngle, toX, toY, toAngle;
     [NonSerialized] private bool hasPose, wasSynced;
     [NonSerialized] private Vector3 truePosition;
+    /// <summary>The body of a pooled object taken out of the world, kept for its next use.</summary>
+    [NonSerialized] private Body? spareBody;
     [NonSerialized] private float trueAngle;
 
     public RigidbodyType2D bodyType
@@ -263,6 +265,27 @@ public sealed class Rigidbody2D : Component, ILiveMember
         pendingForce = default; pendingTorque = 0; hasMove = false;
     }
 
+    /// <summary>
+    /// A pooled object's body handed out again (its object inactive, so without a body in the world): at rest,
+    /// with the prefab's body type, simulation flag and interpolation, and no pose to draw between.
+    /// </summary>
+    internal void ResetForReuse(Rigidbody2D prefab)
+    {
+        _bodyType = prefab._bodyType;
+        _simulated = prefab._simulated;
+        _interpolation = prefab._interpolation;
+        startVelocity = default; startAngular = 0;
+        pendingForce = default; pendingTorque = 0; hasMove = false;
+        hasPose = false;
+    }
+
+    private bool InPooledObject()
+    {
+        for (var t = transform; t != null; t = t.parent)
+            if (t.gameObject.pool != null) return true;
+        return false;
+    }
+
     /// <summary>Makes the simulated body (once) at the transform's pose.</summary>
     internal Body EnsureBody()
     {
@@ -273,10 +296,14 @@ public sealed class Rigidbody2D : Component, ILiveMember
         t.physicsWatched = true;
         var p = t.position;
         var e = t.eulerAngles;
-        body = new Body { Tag = this };
+        bool reused = spareBody != null;
+        body = spareBody ?? new Body { Tag = this };
+        spareBody = null;
         body.Position = new AVec(p.x, p.y);
         body.Rotation = e.z * Mathf.Deg2Rad;
         world.Add(body);
+        // a kept body goes the way a new one (static) does to its type
+        if (reused) body.BodyType = BodyType.Static;
         body.BodyType = ToAether(_bodyType);
         body.FixedRotation = (_constraints & RigidbodyConstraints2D.FreezeRotation) != 0;
         body.LinearDamping = _drag;
@@ -326,6 +353,7 @@ public sealed class Rigidbody2D : Component, ILiveMember
         physics.Unregister(this);
         startVelocity = FromA(body.LinearVelocity);
         startAngular = body.AngularVelocity * Mathf.Rad2Deg;
+        if (InPooledObject()) spareBody = body;
         body = null;
         if (!objectGoing)
             foreach (var c in list)

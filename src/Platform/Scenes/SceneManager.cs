@@ -172,6 +172,8 @@ public static class SceneManager
                 foreach (var root in previous.GetRootGameObjects())
                     if (root.scene == previous) Engine.DestroyImmediate(root);
                 previous.roots.Clear();
+                var pools = Engine.State.objects.pools;
+                for (int i = 0; i < pools.Count; i++) pools[i].DropScene(previous);
             }
         }
         finally { doc.Dispose(); }
