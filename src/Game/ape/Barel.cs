@@ -36,6 +36,9 @@ public class Barel : Behaviour
     public int ScoreHitByHammer = 300;
     public int Score = 100;
 
+    /// <summary>The puff left where the barrel is smashed or reaches the drum.</summary>
+    internal const string PuffResource = "Smoke";
+
     private int groundMask, ladderMask;
     // how the body is drawn when the barrel does not roll (held, falling down a ladder)
     private RigidbodyInterpolation2D drawnBetweenSteps;
@@ -193,7 +196,7 @@ public class Barel : Behaviour
 
     private void Puff(float y)
     {
-        var smoke = Resources.Load<GameObject>("Smoke");
+        var smoke = Resources.Load<GameObject>(PuffResource);
         if (smoke == null) return;
         var p = transform.position;
         var puff = PrefabPool.Of(smoke).Take(new Vector3(p.x, y, p.z), Quaternion.identity);

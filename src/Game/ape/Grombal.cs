@@ -44,8 +44,9 @@ public class Grombal : Behaviour
     private SpriteRenderer attackSprite, spriteLook;
     private PhysicsMaterial2D ownMaterial;
     private PrefabPool barrels, blueBarrels;
-    // barrels alive at once in a long level-1 game, and more than the blue ones ever are
-    private const int PreloadedBarrels = 8, PreloadedBlueBarrels = 3;
+    // barrels alive at once in a long level-1 game, more than the blue ones ever are, and the puffs of
+    // barrels leaving together
+    private const int PreloadedBarrels = 16, PreloadedBlueBarrels = 4, PreloadedPuffs = 3;
 
     protected override void Start()
     {
@@ -54,6 +55,8 @@ public class Grombal : Behaviour
             // made now, asleep, so that no throw makes one mid-play
             if (barel != null) (barrels = PrefabPool.Of(barel)).Preload(PreloadedBarrels);
             if (barelBlue != null) (blueBarrels = PrefabPool.Of(barelBlue)).Preload(PreloadedBlueBarrels);
+            var smoke = Resources.Load<GameObject>(Barel.PuffResource);
+            if (smoke != null) PrefabPool.Of(smoke).Preload(PreloadedPuffs);
         }
         skeletonAnimation = GetComponent<SkeletonAnimation>();
         if (skeletonAnimation != null)

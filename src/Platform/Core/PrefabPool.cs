@@ -55,19 +55,15 @@ public sealed class PrefabPool
     public int ParkedCount => parked.Count;
 
     /// <summary>
-    /// Makes instances until <paramref name="count"/> wait parked (a level start, so play makes none). They are
-    /// made inactive: nothing of them wakes (no Awake, no body, no shapes) before they are first taken.
+    /// Makes instances until <paramref name="count"/> wait parked (a level start, so that play makes none). Each
+    /// is made as a copy is, at the prefab's place (Awake and OnEnable run, bodies and shapes are made), then
+    /// parked at once (OnDisable); its Start runs after it is first taken.
     /// </summary>
     public void Preload(int count)
     {
         while (parked.Count < count)
         {
-            GameObject? go;
-            using (Engine.BeginBuild())
-            {
-                go = Make(Vector3.zero, Quaternion.identity);
-                go?.SetActiveSelfRaw(false);
-            }
+            var go = Make(prefab.transform.position, prefab.transform.rotation);
             if (go == null) return;
             Park(go, double.NegativeInfinity);
         }

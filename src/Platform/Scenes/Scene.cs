@@ -3,7 +3,8 @@ namespace GirderHero.Platform;
 /// <summary>A loaded scene: its name, build index, file and root objects in order.</summary>
 public sealed class Scene
 {
-    internal readonly List<GameObject> roots = new();
+    // room for a level's roots and the puffs, labels and thrown things that are roots for a while
+    internal readonly List<GameObject> roots = new(64);
 
     public Scene(string name, int buildIndex, string? path)
     {
