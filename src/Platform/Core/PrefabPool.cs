@@ -56,17 +56,20 @@ public sealed class PrefabPool
 
     /// <summary>
     /// Makes instances until <paramref name="count"/> wait parked (a level start, so that play makes none). Each
-    /// is made as a copy is, at the prefab's place (Awake and OnEnable run, bodies and shapes are made), then
-    /// parked at once (OnDisable); its Start runs after it is first taken.
+    /// is made as a copy is, at the prefab's place (Awake and OnEnable run, bodies and shapes are made); then all
+    /// are parked (OnDisable), so the engine's lists have grown to hold them all at once. Their Start runs after
+    /// they are first taken.
     /// </summary>
     public void Preload(int count)
     {
-        while (parked.Count < count)
+        var made = new List<GameObject>(Math.Max(0, count - parked.Count));
+        while (parked.Count + made.Count < count)
         {
             var go = Make(prefab.transform.position, prefab.transform.rotation);
-            if (go == null) return;
-            Park(go, double.NegativeInfinity);
+            if (go == null) break;
+            made.Add(go);
         }
+        for (int i = made.Count - 1; i >= 0; i--) Park(made[i], double.NegativeInfinity);
     }
 
     /// <summary>An instance active at <paramref name="position"/> and <paramref name="rotation"/>, a root of the active scene.</summary>

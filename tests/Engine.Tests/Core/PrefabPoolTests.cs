@@ -82,20 +82,30 @@ public class PrefabPoolTests : PhysicsTest
     }
 
     [Fact]
-    public void Preloaded_instances_sleep_until_taken_then_wake_and_start_like_new_copies()
+    public void Preloaded_instances_wake_and_park_at_once_and_start_only_once_taken()
     {
         var pool = PrefabPool.Of(RecorderTemplate());
-        pool.Preload(3);
-        Assert.Equal(3, pool.ParkedCount);
+        pool.Preload(2);
+        Assert.Equal(2, pool.ParkedCount);
+        Assert.Equal(new[]
+        {
+            "root.Awake", "root.OnEnable", "child.Awake", "child.OnEnable",
+            "root.Awake", "root.OnEnable", "child.Awake", "child.OnEnable",
+            "root.OnDisable", "child.OnDisable", "root.OnDisable", "child.OnDisable",
+        }, Recorder.log);
+        Assert.DoesNotContain(Engine.AllObjects, o => o.name == "Thing(Clone)");
+        Recorder.log.Clear();
         Frames(2);
         Assert.Empty(Recorder.log);
         Assert.Same(pool, PrefabPool.Of(pool.Prefab));
 
         pool.Take(Vector3.zero, Quaternion.identity);
-        Assert.Equal(new[] { "root.Awake", "root.OnEnable", "child.Awake", "child.OnEnable" }, Recorder.log);
-        Assert.Equal(2, pool.ParkedCount);
+        Assert.Equal(new[] { "root.OnEnable", "child.OnEnable" }, Recorder.log);
+        Assert.Equal(1, pool.ParkedCount);
         Frames(1);
-        Assert.Contains("root.Start", Recorder.log);
+        Assert.Equal(new[] { "root.OnEnable", "child.OnEnable", "root.Start", "child.Start" }, Recorder.log.Where(l => l.EndsWith("Start") || l.EndsWith("OnEnable")));
+        pool.Preload(2); // tops up to two
+        Assert.Equal(2, pool.ParkedCount);
     }
 
     [Fact]
