@@ -3,8 +3,7 @@ namespace GirderHero.Platform;
 /// <summary>A loaded scene: its name, build index, file and root objects in order.</summary>
 public sealed class Scene
 {
-    // room for a level's roots and the puffs, labels and thrown things that are roots for a while
-    internal readonly List<GameObject> roots = new(64);
+    internal readonly List<GameObject> roots = new();
 
     public Scene(string name, int buildIndex, string? path)
     {
