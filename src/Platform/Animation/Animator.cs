@@ -144,7 +144,6 @@ public class Animator : Behaviour, ILiveMember
         ShowFrame();
     }
 
-    /// <summary>Back to the default state at its start, every parameter at its default and no trigger set.</summary>
     /// <summary>A pooled object handed out again: the controller binds afresh at its next use, as on a new copy.</summary>
     internal void ResetForReuse()
     {
@@ -154,6 +153,7 @@ public class Animator : Behaviour, ILiveMember
         entered = false;
     }
 
+    /// <summary>Back to the default state at its start, every parameter at its default and no trigger set.</summary>
     public void Rebind()
     {
         bound = null;

@@ -17,7 +17,8 @@ namespace GirderHero.Platform;
 /// <item>drawing (bodies posed between their last two steps, the draw list: world, UI, image effects; the
 /// host's renderer);</item>
 /// <item>sequences waiting for the end of the frame resume;</item>
-/// <item>objects marked for destruction are destroyed; end-of-frame systems (the store's retries).</item>
+/// <item>objects marked for destruction are destroyed, and those given back to their <see cref="PrefabPool"/>
+/// parked; end-of-frame systems (the store's retries).</item>
 /// </list>
 /// Behaviours whose Start has not run get it before the next of FixedUpdate, Update or LateUpdate.
 /// All running state is in the current <see cref="EngineState"/>: one per thread, replaced by <see cref="Reset"/>.

@@ -49,9 +49,9 @@ public sealed class Rigidbody2D : Component, ILiveMember
     [NonSerialized] private float fromX, fromY, fromAngle, toX, toY, toAngle;
     [NonSerialized] private bool hasPose, wasSynced;
     [NonSerialized] private Vector3 truePosition;
+    [NonSerialized] private float trueAngle;
     /// <summary>The body of a pooled object taken out of the world, kept for its next use.</summary>
     [NonSerialized] private Body? spareBody;
-    [NonSerialized] private float trueAngle;
 
     public RigidbodyType2D bodyType
     {
