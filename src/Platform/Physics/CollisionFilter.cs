@@ -20,7 +20,8 @@ internal sealed class CollisionFilter
     private readonly int[] stepMasks = NewMasks();
     private bool matrixRead;
 
-    private readonly HashSet<long> ignoredPairs = new();
+    // room from the start: a barrel dropping down a ladder ignores its girder for a moment
+    private readonly HashSet<long> ignoredPairs = new(16);
     private readonly List<long> pairScratch = new(8);
 
     internal CollisionFilter(PhysicsWorld physics) => this.physics = physics;

@@ -19,8 +19,11 @@ internal sealed class ContactTracker
 
     private readonly List<ContactRecord> active = new(256);
     private readonly Stack<ContactRecord> pool = new(64);
-    /// <summary>Records a new world starts with: level 1's steady play has up to 26 pairs under way at once.</summary>
-    private const int PooledAtStart = 32;
+    /// <summary>
+    /// Records a new world starts with: level 1's steady play has up to 26 pairs under way at once, and a hero
+    /// who stands still while the barrels come has twice that.
+    /// </summary>
+    private const int PooledAtStart = 64;
     private readonly List<ContactRecord> exited = new(32);
     private readonly List<(ContactRecord rec, byte kind)> events = new(256);
     /// <summary>Counts the steps: a record seen in this one is touching now.</summary>
