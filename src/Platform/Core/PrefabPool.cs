@@ -18,8 +18,9 @@ namespace GirderHero.Platform;
 /// takes them, so pairs of colliders are ordered as with a copy), its bodies at rest with the prefab's body type
 /// and interpolation, its animators back to their default state from its start, and it is activated: OnEnable
 /// runs, Awake and Start do not run again (a preloaded one gets its Start after its first take). One parked with
-/// contacts is not handed out before the next physics step, which tells their ends. A behaviour's own fields keep what its last use left, so a pooled
-/// behaviour puts them back itself (in OnEnable), and whoever takes an instance sets what it means to change.
+/// contacts is not handed out before the next physics step, which tells their ends. A behaviour's own fields keep
+/// what its last use left, so a pooled behaviour puts them back itself (in OnEnable), and whoever takes an instance
+/// sets what it means to change.
 /// </para>
 /// An instance destroyed with <see cref="EngineObject.Destroy"/> is gone for good and never handed out again; a
 /// scene unload destroys the parked instances that belong to it.
