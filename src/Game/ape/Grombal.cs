@@ -52,7 +52,7 @@ public class Grombal : Behaviour
     {
         if (canAttack)
         {
-            // made now, asleep, so that no throw makes one mid-play
+            // made now, so that no throw makes one mid-play
             if (barel != null) (barrels = PrefabPool.Of(barel)).Preload(PreloadedBarrels);
             if (barelBlue != null) (blueBarrels = PrefabPool.Of(barelBlue)).Preload(PreloadedBlueBarrels);
             var smoke = Resources.Load<GameObject>(Barel.PuffResource);
