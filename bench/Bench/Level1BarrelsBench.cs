@@ -21,9 +21,11 @@ namespace GirderHero.Bench;
 /// Barrels that reach the drum are made again at the top before each iteration, so N holds.
 /// </summary>
 [MemoryDiagnoser]
-[InvocationCount(60, 1)]
+[InvocationCount(StepsPerIteration, 1)]
 public class Level1BarrelsBench
 {
+    private const int StepsPerIteration = 60;
+
     [Params(10, 100, 1000)]
     public int Barrels;
 
@@ -72,7 +74,7 @@ public class Level1BarrelsBench
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 
-    [IterationSetup]
+    [IterationSetup(Targets = new[] { nameof(OurStep), nameof(Frame) })]
     public void TopUp()
     {
         int live = EngineObject.FindObjectsOfType<Barel>().Length;
@@ -86,6 +88,21 @@ public class Level1BarrelsBench
         }
         Physics2D.SyncTransforms();
         bare = CopyOfOurWorld();
+    }
+
+    private int bareIterations;
+
+    /// <summary>
+    /// Each case runs in a process of its own, so before each bare iteration our world takes the steps that
+    /// <see cref="OurStep"/>'s previous iteration took in its own run: the copy then starts from the piles our
+    /// step meets in the same iteration, not from the first ones again and again.
+    /// </summary>
+    [IterationSetup(Target = nameof(BareStep))]
+    public void StepOursThenTopUp()
+    {
+        if (bareIterations++ > 0)
+            for (int i = 0; i < StepsPerIteration; i++) Engine.State.physics.Step(0.02f);
+        TopUp();
     }
 
     /// <summary>What the ape does to a barrel it makes and throws: its bounce, then <see cref="Grombal.ReleaseBarel"/>.</summary>
@@ -163,6 +180,8 @@ public class Level1BarrelsBench
             }
             c.LinearVelocity = b.LinearVelocity;
             c.AngularVelocity = b.AngularVelocity;
+            c.SleepingAllowed = b.SleepingAllowed;
+            c.Awake = b.Awake; // a body of ours asleep on its girder sleeps in the copy too
         }
         return copy;
     }
