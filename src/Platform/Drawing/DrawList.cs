@@ -84,6 +84,30 @@ public sealed class DrawList
         return ref world[worldCount++];
     }
 
+    /// <summary>Where the next quad goes in the part being built (see <see cref="Since"/>).</summary>
+    internal int Mark => buildingUI ? uiCount : worldCount;
+
+    /// <summary>The quads added to the part being built since <paramref name="mark"/>.</summary>
+    internal ReadOnlySpan<DrawQuad> Since(int mark) =>
+        buildingUI ? new(ui, mark, uiCount - mark) : new(world, mark, worldCount - mark);
+
+    /// <summary>Adds quads kept from an earlier frame, under the current clipping (as <see cref="Quad"/> would).</summary>
+    internal void Append(ReadOnlySpan<DrawQuad> quads)
+    {
+        if (quads.Length == 0) return;
+        ref var part = ref buildingUI ? ref ui : ref world;
+        ref int count = ref buildingUI ? ref uiCount : ref worldCount;
+        if (count + quads.Length > part.Length) Array.Resize(ref part, Math.Max(part.Length * 2, count + quads.Length));
+        var to = part.AsSpan(count, quads.Length);
+        quads.CopyTo(to);
+        count += quads.Length;
+        for (int i = 0; i < to.Length; i++)
+        {
+            to[i].clip = clip;
+            to[i].clipRect = clipRect;
+        }
+    }
+
     internal void AddEffect(Material material, Component? owner)
     {
         if (effectCount == effects.Length) Array.Resize(ref effects, effects.Length * 2);

@@ -15,6 +15,13 @@ internal sealed class DrawState
     internal ulong[] sortKeys = new ulong[512];
     internal int sortCount;
 
+    // the last sort's input (items and keys as they came) and its sorted items: a frame whose input is the
+    // same, item for item, takes the sorted items without sorting
+    internal object[] lastSortInput = new object[512];
+    internal ulong[] lastSortKeys = new ulong[512];
+    internal object[] lastSorted = new object[512];
+    internal int lastSortCount = -1;
+
     internal readonly DrawList list = new();
 
     /// <summary>

@@ -140,13 +140,49 @@ internal static class Drawing
         }
     }
 
+    /// <summary>Sorts the frame's world items by their keys, or takes the last sort's result when nothing changed.</summary>
+    private static void SortWorld(DrawState d, object[] items, int count)
+    {
+        var keys = d.sortKeys;
+        if (count == d.lastSortCount &&
+            keys.AsSpan(0, count).SequenceEqual(d.lastSortKeys.AsSpan(0, count)) && SameItems(items, d.lastSortInput, count))
+        {
+            Array.Copy(d.lastSorted, items, count);
+            return;
+        }
+        if (d.lastSortInput.Length < count)
+        {
+            d.lastSortInput = new object[items.Length];
+            d.lastSortKeys = new ulong[items.Length];
+            d.lastSorted = new object[items.Length];
+        }
+        else if (d.lastSortCount > count)
+        {
+            // no references kept to items that left
+            Array.Clear(d.lastSortInput, count, d.lastSortCount - count);
+            Array.Clear(d.lastSorted, count, d.lastSortCount - count);
+        }
+        Array.Copy(items, d.lastSortInput, count);
+        Array.Copy(keys, d.lastSortKeys, count);
+        Array.Sort(keys, items, 0, count);
+        Array.Copy(items, d.lastSorted, count);
+        d.lastSortCount = count;
+    }
+
+    private static bool SameItems(object[] a, object[] b, int count)
+    {
+        for (int i = 0; i < count; i++)
+            if (!ReferenceEquals(a[i], b[i])) return false;
+        return true;
+    }
+
     /// <summary>The world's sorted renderers and canvases, then the screen-space canvases, into the list.</summary>
     private static void EmitQuads(DrawState d, DrawList list, Camera? cam, Rect view)
     {
         if (cam != null) UISystem.CollectWorld(view);
         var sortItems = d.sortItems; // the world canvases above may have grown the buffers
         int sortCount = d.sortCount;
-        Array.Sort(d.sortKeys, sortItems, 0, sortCount);
+        SortWorld(d, sortItems, sortCount);
         for (int i = 0; i < sortCount; i++)
         {
             var item = sortItems[i];

@@ -18,6 +18,21 @@ public class SpriteRenderer : Renderer
 
     internal override bool HasContent => sprite != null;
 
+    // the placement worked out from the transform's version and the fields it depends on, and the quads of
+    // the last Emit under that placement and colour
+    [NonSerialized] private Transform? placedTransform;
+    [NonSerialized] private int placedVersion, placedStamp;
+    [NonSerialized] private Sprite? placedSprite;
+    [NonSerialized] private bool placedFlipX, placedFlipY;
+    [NonSerialized] private SpriteDrawMode placedMode;
+    [NonSerialized] private Vector2 placedSize;
+    [NonSerialized] private Matrix2D placedMatrix;
+    [NonSerialized] private float placedX0, placedY0, placedX1, placedY1;
+    [NonSerialized] private Bounds placedBounds;
+    [NonSerialized] private QuadRun keptQuads;
+    [NonSerialized] private int keptStamp = -1;
+    [NonSerialized] private Color keptColor;
+
     private void LocalBox(out float x0, out float y0, out float x1, out float y1)
     {
         if (drawMode == SpriteDrawMode.Simple || sprite == null)
@@ -42,13 +57,28 @@ public class SpriteRenderer : Renderer
         return m;
     }
 
+    /// <summary>Works the matrix, local box and bounds out again when the transform or a field they read changed.</summary>
+    private void Place()
+    {
+        var t = transform;
+        if (ReferenceEquals(placedTransform, t) && placedVersion == t.version && ReferenceEquals(placedSprite, sprite) &&
+            placedFlipX == flipX && placedFlipY == flipY && placedMode == drawMode && QuadRun.Same(placedSize, size))
+            return;
+        placedTransform = t; placedVersion = t.version; placedSprite = sprite;
+        placedFlipX = flipX; placedFlipY = flipY; placedMode = drawMode; placedSize = size;
+        placedStamp++;
+        placedMatrix = FlippedWorld();
+        LocalBox(out placedX0, out placedY0, out placedX1, out placedY1);
+        placedBounds = Drawing.WorldBox(placedMatrix, placedX0, placedY0, placedX1, placedY1, t.position.z);
+    }
+
     public override Bounds bounds
     {
         get
         {
             if (owner == null) return default;
-            LocalBox(out float x0, out float y0, out float x1, out float y1);
-            return Drawing.WorldBox(FlippedWorld(), x0, y0, x1, y1, transform.position.z);
+            Place();
+            return placedBounds;
         }
     }
 
@@ -56,13 +86,23 @@ public class SpriteRenderer : Renderer
     {
         var s = sprite;
         if (s == null || color.a <= 0) return;
-        var m = FlippedWorld();
-        LocalBox(out float x0, out float y0, out float x1, out float y1);
+        Place();
+        if (keptStamp == placedStamp && QuadRun.Same(keptColor, color))
+        {
+            keptQuads.CopyTo(list);
+            return;
+        }
+        int mark = list.Mark;
+        ref readonly var m = ref placedMatrix;
+        float x0 = placedX0, y0 = placedY0, x1 = placedX1, y1 = placedY1;
         if (drawMode == SpriteDrawMode.Tiled)
             list.Tiled(s, m, x0, y0, x1, y1, 1f / s.pixelsPerUnit, color, this);
         else if (drawMode == SpriteDrawMode.Sliced && s.hasBorder)
             list.Sliced(s, m, x0, y0, x1, y1, 1f / s.pixelsPerUnit, color, this);
         else
             list.Quad(s.texture, s.rect, m, x0, y0, x1, y1, color, this);
+        keptQuads.Keep(list, mark);
+        keptStamp = placedStamp;
+        keptColor = color;
     }
 }

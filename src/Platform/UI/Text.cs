@@ -41,6 +41,13 @@ public class Text : Graphic
     [NonSerialized] private bool laidBest, laidRich;
     [NonSerialized] private readonly List<(int start, int end, float width)> lines = new();
     [NonSerialized] private readonly System.Text.StringBuilder stripped = new();
+    // counts the layouts; the glyph quads of the last Emit are kept with the layout, matrix and colour they had
+    [NonSerialized] private int laidStamp;
+    [NonSerialized] private QuadRun keptQuads;
+    [NonSerialized] private int keptStamp = -1;
+    [NonSerialized] private Texture2D? keptTexture;
+    [NonSerialized] private Matrix2D keptMatrix;
+    [NonSerialized] private Color keptColor;
 
     public Font? usedFont => font ?? LoadDefaultFont();
 
@@ -185,6 +192,7 @@ public class Text : Graphic
             return;
         laidText = text; laidFont = f; laidSize = fontSize; laidRect = r; laidAlign = alignment;
         laidH = horizontalOverflow; laidV = verticalOverflow; laidSpacing = lineSpacing; laidBest = resizeTextForBestFit; laidRich = supportRichText;
+        laidStamp++;
         placed.Clear();
         string s = Visible(text);
         float maxW = horizontalOverflow == HorizontalWrapMode.Wrap ? r.width : float.PositiveInfinity;
@@ -239,10 +247,20 @@ public class Text : Graphic
         Layout();
         var f = laidFont;
         if (f == null) return;
+        var tex = f.texture;
+        if (keptStamp == laidStamp && ReferenceEquals(keptTexture, tex) &&
+            QuadRun.Same(keptMatrix, m) && QuadRun.Same(keptColor, c))
+        {
+            keptQuads.CopyTo(list);
+            return;
+        }
+        int mark = list.Mark;
         for (int i = 0; i < placed.Count; i++)
         {
             var g = placed[i];
-            list.Quad(f.texture, g.source, m, g.x0, g.y0, g.x1, g.y1, c, this);
+            list.Quad(tex, g.source, m, g.x0, g.y0, g.x1, g.y1, c, this);
         }
+        keptQuads.Keep(list, mark);
+        keptStamp = laidStamp; keptTexture = tex; keptMatrix = m; keptColor = c;
     }
 }
