@@ -111,4 +111,37 @@ public class TextTests : UITest
         Assert.Contains("bad.font.json", e.Message);
         Assert.Contains("outside", e.Message);
     }
+
+    [Fact]
+    public void Glyph_quads_kept_between_frames_follow_colour_place_string_and_clipping()
+    {
+        var t = MakeText("AB", 200, 100);
+        Frames(2); // laid out and drawn, then copied
+        var first = DrawList.current.UI.ToArray();
+        Assert.Equal(2, first.Length);
+
+        var red = new Color(1, 0, 0, 0.5f);
+        t.color = red;
+        Frames(1);
+        Assert.All(DrawList.current.UI.ToArray(), q => Assert.Equal(red, q.color));
+
+        t.rectTransform!.anchoredPosition += new Vector2(30, -20);
+        Frames(1);
+        var moved = DrawList.current.UI.ToArray();
+        Assert.Equal(2, moved.Length);
+        for (int i = 0; i < moved.Length; i++)
+        {
+            Assert.Equal(first[i].tl.x + 30, moved[i].tl.x, 3);
+            Assert.Equal(first[i].br.y - 20, moved[i].br.y, 3);
+        }
+
+        t.text = "ABA";
+        Frames(1);
+        Assert.Equal(3, DrawList.current.UI.Length);
+        Assert.False(DrawList.current.UI[0].clip);
+
+        t.transform.parent.gameObject.AddComponent<RectMask2D>();
+        Frames(1);
+        Assert.All(DrawList.current.UI.ToArray(), q => Assert.True(q.clip));
+    }
 }
