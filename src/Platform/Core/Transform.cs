@@ -189,6 +189,59 @@ public class Transform : Component, System.Collections.IEnumerable
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
+    /// <summary>
+    /// A body's step moved or turned this transform (its world pose, as the <see cref="position"/> and
+    /// <see cref="eulerAngles"/> setters take it): one change of placement, which is no move by code, so this
+    /// transform does not go on the physics' moved list. Objects below it change as on any move; one whose
+    /// colliders all ride on <paramref name="rb"/> stays off the list too (the body's write-back marks them synced).
+    /// </summary>
+    internal void SetByBody(Rigidbody2D rb, bool move, float x, float y, float z, bool turn, float ex, float ey, float angle)
+    {
+        if (_parent == null)
+        {
+            if (move) _localPosition = new Vector3(x, y, z);
+            if (turn) _localEuler = new Vector3(ex, ey, angle);
+        }
+        else
+        {
+            _parent.Refresh();
+            if (move)
+            {
+                Vector2 local = _parent._world.inverse.MultiplyPoint(new Vector2(x, y));
+                _localPosition = new Vector3(local.x, local.y, z - _parent._worldZ);
+            }
+            if (turn) _localEuler = new Vector3(ex, ey, angle - _parent._worldAngle);
+        }
+        _dirty = true;
+        version++;
+        hasChanged = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirtyBelow(rb);
+    }
+
+    private void MarkDirtyBelow(Rigidbody2D rb)
+    {
+        _dirty = true;
+        version++;
+        hasChanged = true;
+        if (physicsWatched && !physicsMoved && !RidesOnlyOn(rb)) { physicsMoved = true; Engine.State.physics.moved.Add(this); }
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirtyBelow(rb);
+    }
+
+    /// <summary>True when every body and collider that follows this transform is a collider on <paramref name="rb"/>.</summary>
+    private bool RidesOnlyOn(Rigidbody2D rb)
+    {
+        var go = owner;
+        if (go is null) return false;
+        var list = go.components;
+        for (int k = 0; k < list.Count; k++)
+        {
+            var c = list[k];
+            if (c is Collider2D col) { if (col.colliderIndex >= 0 && ReferenceEquals(col.tf, this) && !ReferenceEquals(col.attachedRb, rb)) return false; }
+            else if (c is Rigidbody2D other && other.body != null && ReferenceEquals(other.tf, this)) return false;
+        }
+        return true;
+    }
+
     private void Refresh()
     {
         if (!_dirty) return;

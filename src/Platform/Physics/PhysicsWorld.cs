@@ -259,7 +259,10 @@ internal sealed class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (rb.body!.Enabled) rb.PreStep(dt, g); // every registered body has its body
+            var b = rb.body!; // every registered body has its body
+            if (!b.Enabled) continue;
+            rb.PreStep(dt, g);
+            rb.awakeInStep = b.Awake;
         }
         if (pairsDirty)
         {
@@ -274,6 +277,12 @@ internal sealed class PhysicsWorld
             var rb = bodies[i];
             var b = rb.body!;
             if (!b.Enabled || b.BodyType == BodyType.Static) continue;
+            if (!rb.awakeInStep && !b.Awake)
+            {
+                // asleep through the step (a move wakes a body in its pre-step): it did not move
+                if (rb.interpolation == RigidbodyInterpolation2D.Interpolate) rb.RecordPose();
+                continue;
+            }
             rb.PostStep();
             rb.WriteBack();
             if (rb.interpolation == RigidbodyInterpolation2D.Interpolate) rb.RecordPose();

@@ -43,6 +43,8 @@ public sealed class Rigidbody2D : Component, ILiveMember
     [NonSerialized] private float startAngular;
     /// <summary>Velocity at the start of the current step (for contacts' relative velocity).</summary>
     [NonSerialized] internal Vector2 preStepVelocity;
+    /// <summary>Awake when the step began (after its pre-step); asleep then and after, the step did not move it.</summary>
+    [NonSerialized] internal bool awakeInStep;
     [NonSerialized] internal float writtenX, writtenY, writtenAngle;
     [NonSerialized] internal float keptZ, keptEulerX, keptEulerY;
     // the poses the last two physics steps left (drawn between them), and the true pose kept while drawing
@@ -491,8 +493,9 @@ public sealed class Rigidbody2D : Component, ILiveMember
         bool turned = deg != writtenAngle && !b.FixedRotation;
         if (!moved && !turned) return;
         var t = tf;
-        if (moved) { t.position = new Vector3(p.X, p.Y, keptZ); writtenX = p.X; writtenY = p.Y; }
-        if (turned) { t.eulerAngles = new Vector3(keptEulerX, keptEulerY, deg); writtenAngle = deg; }
+        t.SetByBody(this, moved, p.X, p.Y, keptZ, turned, keptEulerX, keptEulerY, deg);
+        if (moved) { writtenX = p.X; writtenY = p.Y; }
+        if (turned) writtenAngle = deg;
         syncedVersion = t.version;
         for (int i = 0; i < attached.Count; i++)
             if (!attached[i].onBodyObject) attached[i].syncedVersion = attached[i].tf.version;
