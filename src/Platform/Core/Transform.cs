@@ -190,10 +190,11 @@ public class Transform : Component, System.Collections.IEnumerable
     }
 
     /// <summary>
-    /// A body's step moved or turned this transform (its world pose, as the <see cref="position"/> and
-    /// <see cref="eulerAngles"/> setters take it): one change of placement, which is no move by code, so this
-    /// transform does not go on the physics' moved list. Objects below it change as on any move; one whose
-    /// colliders all ride on <paramref name="rb"/> stays off the list too (the body's write-back marks them synced).
+    /// A body moved or turned this transform, after a step or to and from its drawn pose (world values, as the
+    /// <see cref="position"/> and <see cref="eulerAngles"/> setters take them): one change of placement, which is
+    /// no move by code, so this transform does not go on the physics' moved list. Objects below it change as on any
+    /// move; one whose colliders all ride on <paramref name="rb"/> stays off the list too (the body marks them
+    /// synced when it has written its pose).
     /// </summary>
     internal void SetByBody(Rigidbody2D rb, bool move, float x, float y, float z, bool turn, float ex, float ey, float angle)
     {

@@ -527,9 +527,9 @@ public sealed class Rigidbody2D : Component, ILiveMember
         wasSynced = tr.version == syncedVersion;
         truePosition = p;
         trueAngle = tr.eulerAngles.z;
-        tr.position = new Vector3(fromX + (toX - fromX) * t, fromY + (toY - fromY) * t, p.z);
-        if (wasSynced && !body!.FixedRotation && fromAngle != toAngle)
-            tr.eulerAngles = new Vector3(keptEulerX, keptEulerY, fromAngle + Mathf.DeltaAngle(fromAngle, toAngle) * t);
+        bool turn = wasSynced && !body!.FixedRotation && fromAngle != toAngle;
+        tr.SetByBody(this, true, fromX + (toX - fromX) * t, fromY + (toY - fromY) * t, p.z,
+            turn, keptEulerX, keptEulerY, turn ? fromAngle + Mathf.DeltaAngle(fromAngle, toAngle) * t : 0f);
         return true;
     }
 
@@ -537,8 +537,9 @@ public sealed class Rigidbody2D : Component, ILiveMember
     internal void RestoreAfterDrawing()
     {
         var tr = tf;
-        tr.position = truePosition;
-        if (tr.eulerAngles.z != trueAngle) tr.eulerAngles = new Vector3(keptEulerX, keptEulerY, trueAngle);
+        // the drawn pose is no move by code: a transform code moved since the step is on the moved list already
+        bool turn = tr.eulerAngles.z != trueAngle;
+        tr.SetByBody(this, true, truePosition.x, truePosition.y, truePosition.z, turn, keptEulerX, keptEulerY, trueAngle);
         if (!wasSynced) return; // code's own change since the step is still for the physics to take
         syncedVersion = tr.version;
         for (int i = 0; i < attached.Count; i++)
