@@ -180,13 +180,23 @@ public class Transform : Component, System.Collections.IEnumerable
     // a body or collider follows this transform: a change puts it on the physics' list of moved transforms once
     [NonSerialized] internal bool physicsWatched, physicsMoved;
 
-    internal void MarkDirty()
+    internal void MarkDirty() => MarkDirty(null);
+
+    /// <summary>
+    /// A change of placement here and below. <paramref name="movedBy"/>: the body whose pose moved the tree; its
+    /// own transform, and one followed only by colliders riding on it, need no sync and stay off the moved list.
+    /// </summary>
+    private void MarkDirty(Rigidbody2D? movedBy)
     {
         _dirty = true;
         version++;
         hasChanged = true;
-        if (physicsWatched && !physicsMoved) { physicsMoved = true; Engine.State.physics.moved.Add(this); }
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        if (physicsWatched && !physicsMoved && (movedBy is null || (!ReferenceEquals(movedBy.tf, this) && !RidesOnlyOn(movedBy))))
+        {
+            physicsMoved = true;
+            Engine.State.physics.moved.Add(this);
+        }
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty(movedBy);
     }
 
     /// <summary>
@@ -213,19 +223,7 @@ public class Transform : Component, System.Collections.IEnumerable
             }
             if (turn) _localEuler = new Vector3(ex, ey, angle - _parent._worldAngle);
         }
-        _dirty = true;
-        version++;
-        hasChanged = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirtyBelow(rb);
-    }
-
-    private void MarkDirtyBelow(Rigidbody2D rb)
-    {
-        _dirty = true;
-        version++;
-        hasChanged = true;
-        if (physicsWatched && !physicsMoved && !RidesOnlyOn(rb)) { physicsMoved = true; Engine.State.physics.moved.Add(this); }
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirtyBelow(rb);
+        MarkDirty(rb);
     }
 
     /// <summary>True when every body and collider that follows this transform is a collider on <paramref name="rb"/>.</summary>
