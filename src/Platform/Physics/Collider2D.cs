@@ -240,6 +240,9 @@ public abstract class Collider2D : Behaviour
             ApplyMaterial(f);
             host.Add(f);
         }
+        // on the body now (Aether refilters a fixture whose categories change): its layer may have changed, or
+        // the rules, while it was off
+        physics.filter.Categorize(this);
         built = true;
         syncedVersion = transform.version;
         onBodyObject = attachedRb is not null && ReferenceEquals(attachedRb.owner, owner);

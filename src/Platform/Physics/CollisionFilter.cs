@@ -9,6 +9,8 @@ namespace GirderHero.Platform;
 /// Which pairs of colliders may touch in one engine's world: the layer matrix (from the settings, changed at run
 /// time through <see cref="Physics2D"/>) and pairs of colliders kept apart. Aether asks it before it makes a
 /// pair, so a pair that may not touch never becomes a contact; a rule that changes is applied at the next step.
+/// Before that, each fixture's Aether categories (its layer's bit, and the layers it may meet) let Aether refuse
+/// pairs of layers that can never touch without calling back: barrel against barrel, a thousand times a step.
 /// </summary>
 internal sealed class CollisionFilter
 {
@@ -19,6 +21,16 @@ internal sealed class CollisionFilter
     // the rules as the last step applied them
     private readonly int[] stepMasks = NewMasks();
     private bool matrixRead;
+
+    /// <summary>
+    /// The rules the categories state: bit b of categoryMasks[a] set = layers a and b may collide. The settings'
+    /// pairs, both ways, and every pair turned on at run time since: a pair the settings keep apart and code lets
+    /// meet is left to <see cref="Allowed"/> from then on, so switching it again costs the fixtures nothing.
+    /// Always holds every pair <see cref="masks"/> allows at the step, so the categories never refuse one.
+    /// </summary>
+    private readonly int[] categoryMasks = NewMasks();
+    /// <summary>A layer's fixtures' <c>CollidesWith</c>, from <see cref="categoryMasks"/>.</summary>
+    private readonly Category[] collidesWith = Enumerable.Repeat(Category.All, 32).ToArray();
 
     // room from the start: a barrel dropping down a ladder ignores its girder for a moment
     private readonly HashSet<long> ignoredPairs = new(16);
@@ -46,6 +58,11 @@ internal sealed class CollisionFilter
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool SolidPairMayTouch(Fixture fa, Fixture fb) =>
         !fa.IsSensor && !fb.IsSensor && Allowed((Collider2D)fa.Tag, (Collider2D)fb.Tag);
+
+    /// <summary>Aether's own category test, for the trigger pairs it never sees: false = the layers can never touch.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static bool CategoriesMeet(Fixture fa, Fixture fb) =>
+        (fa.CollidesWith & fb.CollisionCategories) != 0 && (fb.CollidesWith & fa.CollisionCategories) != 0;
 
     /// <summary>Aether's pre-solve: a contact whose pair a rule now keeps apart does nothing this step.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -119,9 +136,63 @@ internal sealed class CollisionFilter
             int changed = masks[a] ^ stepMasks[a];
             if (changed == 0) continue;
             for (int b = a; b < 32; b++)
-                if ((changed & (1 << b)) != 0) ApplyLayerRuleChange(a, b);
+            {
+                if ((changed & (1 << b)) == 0) continue;
+                if ((masks[a] & (1 << b)) != 0 && (categoryMasks[a] & (1 << b)) == 0) LetCategoriesMeet(a, b);
+                ApplyLayerRuleChange(a, b);
+            }
         }
         Array.Copy(masks, stepMasks, 32);
+    }
+
+    /// <summary>A pair of layers the categories kept apart may collide now: the categories let it meet for good.</summary>
+    private void LetCategoriesMeet(int a, int b)
+    {
+        categoryMasks[a] |= 1 << b; categoryMasks[b] |= 1 << a;
+        collidesWith[a] = CollidesWithOf(categoryMasks[a]);
+        collidesWith[b] = CollidesWithOf(categoryMasks[b]);
+        var colliders = physics.colliders;
+        var bodies = physics.bodies;
+        for (int i = 0; i < colliders.Count; i++) CategorizeOn(colliders[i], a, b);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var list = bodies[i].attached;
+            for (int k = 0; k < list.Count; k++) if (list[k].onBodyObject) CategorizeOn(list[k], a, b);
+        }
+    }
+
+    private void CategorizeOn(Collider2D c, int a, int b)
+    {
+        var go = c.owner;
+        if (go is null) return;
+        int l = go.layer & 31;
+        if (l == a || l == b) Categorize(c);
+    }
+
+    /// <summary>A layer's <c>CollidesWith</c>: Aether has 31 bits, so layer 31 shares layer 30's.</summary>
+    private static Category CollidesWithOf(int mask) => (Category)((mask & 0x7FFFFFFF) | (int)(((uint)mask >> 1) & 0x40000000));
+
+    private static Category CategoryOf(int layer) => (Category)(1 << Math.Min(layer & 31, 30));
+
+    /// <summary>
+    /// Gives a collider's fixtures on a body their layer's categories. A fixture off its body keeps what it had
+    /// and is given them when built again (Aether refilters a fixture whose categories change, which needs its body).
+    /// </summary>
+    internal void Categorize(Collider2D c)
+    {
+        var go = c.owner;
+        if (go is null) return;
+        int layer = go.layer & 31;
+        var category = CategoryOf(layer);
+        var with = collidesWith[layer];
+        for (int i = 0; i < c.fixtureCount; i++)
+        {
+            var f = c.fixtures[i];
+            if (f?.Body == null) continue;
+            // each setter refilters when the value changes, so a kept fixture whose layer is the same costs nothing
+            f.CollisionCategories = category;
+            f.CollidesWith = with;
+        }
     }
 
     private void ApplyLayerRuleChange(int a, int b)
@@ -156,7 +227,7 @@ internal sealed class CollisionFilter
     {
         var list = go.components;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is Collider2D c && c.fixtureCount > 0) { Refilter(c); Wake(c); }
+            if (list[i] is Collider2D c && c.fixtureCount > 0) { Categorize(c); Refilter(c); Wake(c); }
     }
 
     private int CountOnLayer(int layer)
@@ -202,11 +273,19 @@ internal sealed class CollisionFilter
     {
         matrixRead = true;
         for (int i = 0; i < 32; i++) masks[i] = stepMasks[i] = ProjectSettings.GetCollisionMask(i);
+        // both ways: the exact test asks masks[a] for b, in whichever order Aether gives the pair
+        for (int a = 0; a < 32; a++)
+        {
+            int m = masks[a];
+            for (int b = 0; b < 32; b++) if ((masks[b] & (1 << a)) != 0) m |= 1 << b;
+            categoryMasks[a] = m;
+        }
+        for (int a = 0; a < 32; a++) collidesWith[a] = CollidesWithOf(categoryMasks[a]);
         var bodies = physics.bodies;
         var colliders = physics.colliders;
         for (int i = 0; i < bodies.Count; i++) bodies[i].WakeUp();
-        for (int i = 0; i < colliders.Count; i++) Refilter(colliders[i]);
+        for (int i = 0; i < colliders.Count; i++) { Categorize(colliders[i]); Refilter(colliders[i]); }
         for (int i = 0; i < bodies.Count; i++)
-            foreach (var c in bodies[i].attached) if (c.onBodyObject) Refilter(c);
+            foreach (var c in bodies[i].attached) if (c.onBodyObject) { Categorize(c); Refilter(c); }
     }
 }
