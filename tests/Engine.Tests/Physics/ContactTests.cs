@@ -179,6 +179,46 @@ public class ContactTests : PhysicsTest
             Log.Where(e => !e.Contains("Stay")));
     }
 
+    // layer 14 apart from 8, 30 and itself; 30 and 31 each apart from itself only, and they share Aether's top bit
+    private const string ApartSettings = """
+    { "tags": ["Untagged"], "layers": { "0": "Default" }, "sortingLayers": ["Default"], "scenes": [],
+      "ignoredCollisions": [[8, 14], [14, 14], [14, 30], [30, 30], [31, 31]] }
+    """;
+
+    public enum Opening { RuleTurnedOn, LayerChanged, LayerChangedWhileInactive, SettingsReadAgain, LayerSharingTheTopBit }
+
+    [Theory]
+    [InlineData(Opening.RuleTurnedOn, false)]
+    [InlineData(Opening.RuleTurnedOn, true)]
+    [InlineData(Opening.LayerChanged, false)]
+    [InlineData(Opening.LayerChanged, true)]
+    [InlineData(Opening.LayerChangedWhileInactive, false)]
+    [InlineData(Opening.SettingsReadAgain, false)]
+    [InlineData(Opening.SettingsReadAgain, true)]
+    [InlineData(Opening.LayerSharingTheTopBit, false)]
+    public void Layers_the_settings_keep_apart_meet_once_the_rules_let_them(Opening how, bool trigger)
+    {
+        ProjectSettings.LoadFromText(ApartSettings, "settings.json");
+        // the ground on 30 for the top bit: 31 meets it though neither meets its own layer
+        Box("Ground", new Vector2(0, 0), new Vector2(10, 1), layer: how is Opening.LayerSharingTheTopBit ? 30 : 8);
+        var crate = Box("Crate", new Vector2(0, 0.9f), new Vector2(1, 1), body: RigidbodyType2D.Dynamic, trigger: trigger, layer: 14);
+        crate.GetComponent<Rigidbody2D>().gravityScale = 0;
+        ContactLog.On(crate, "crate");
+        Steps(3);
+        Assert.Empty(Log);
+
+        switch (how)
+        {
+            case Opening.RuleTurnedOn: Physics2D.IgnoreLayerCollision(8, 14, false); break;
+            case Opening.LayerChanged: crate.layer = 9; break;
+            case Opening.LayerChangedWhileInactive: crate.SetActive(false); crate.layer = 9; crate.SetActive(true); break;
+            case Opening.SettingsReadAgain: ProjectSettings.LoadFromText(ApartSettings.Replace("[8, 14], ", ""), "settings.json"); break;
+            case Opening.LayerSharingTheTopBit: crate.layer = 31; break;
+        }
+        Steps(2);
+        Assert.Equal(trigger ? "crate.TriggerEnter(Ground)" : "crate.CollisionEnter(Ground)", Log.FirstOrDefault());
+    }
+
     /// <summary>Ignores the ground for good on the first touch, from inside the contact callback.</summary>
     private sealed class IgnoreOnTouch : Behaviour
     {
