@@ -162,12 +162,14 @@ internal sealed class ContactTracker
     {
         var fa = pairBroadPhase.GetProxy(idA).Fixture;
         var fb = pairBroadPhase.GetProxy(idB).Fixture;
+        // layers that can never touch, as Aether would find after walking the bodies' contacts (collision groups
+        // are only ever changed and put back between steps, so the categories decide alone)
+        if (!CollisionFilter.CategoriesMeet(fa, fb)) return;
         if (!fa.IsSensor && !fb.IsSensor) { addSolidPair(idA, idB); return; }
         if (ReferenceEquals(fa.Body, fb.Body)) return; // parts of one body never meet
         var ca = (Collider2D)fa.Tag; var cb = (Collider2D)fb.Tag;
-        // a pair the rules keep apart now is reported again when they change (a rule change refilters); the
-        // categories first, as Aether tests them for solid pairs: they refuse layers that can never touch
-        if (!CollisionFilter.CategoriesMeet(fa, fb) || (ca.IsStaticSide && cb.IsStaticSide) || !filter.Allowed(ca, cb)) return;
+        // a pair the rules keep apart now is reported again when they change (a rule change refilters)
+        if ((ca.IsStaticSide && cb.IsStaticSide) || !filter.Allowed(ca, cb)) return;
         long key = idA < idB ? ((long)idA << 32) | (uint)idB : ((long)idB << 32) | (uint)idA;
         if (triggerPairSet.Add(key)) triggerPairs.Add(key);
     }
