@@ -1,3 +1,4 @@
+using System.Reflection;
 using GirderHero.Game;
 using GirderHero.Platform;
 using nkast.Aether.Physics2D.Dynamics;
@@ -106,7 +107,8 @@ public sealed class Level1Barrels : IDisposable
 /// <summary>
 /// A bare Aether world holding copies of exactly the bodies and fixtures of ours, as a hand-built world would
 /// have them: the settings' layer rules as Aether's categories, sensors filtered, a gravity scale made up by a
-/// force each step. Bodies asleep in ours sleep in the copy too.
+/// force each step. It starts where ours is: its contacts made, with ours' manifolds and impulses (so its first
+/// step warm-starts as ours does), and each body as awake or asleep as ours, with the time it has lain still.
 /// </summary>
 public sealed class BareWorld
 {
@@ -115,10 +117,19 @@ public sealed class BareWorld
     // given each step (our step does the same)
     private readonly List<(Body body, AVec force)> scaledGravity = new();
 
+    // Aether keeps these to itself; a copy that starts where ours is needs them
+    private static readonly FieldInfo SleepTime = typeof(Body).GetField("_sleepTime", BindingFlags.NonPublic | BindingFlags.Instance)!;
+    private static readonly FieldInfo InverseLastStep = typeof(World).GetField("_invDt0", BindingFlags.NonPublic | BindingFlags.Instance)!;
+
+    /// <summary>How many of our contacts the copy has too, with our manifold (for a check that the copy is faithful).</summary>
+    public readonly int contactsCopied;
+
     public BareWorld(World ours)
     {
         world = new World(ours.Gravity);
         world.ContactManager.ContactFilter = static (fa, fb) => !fa.IsSensor && !fb.IsSensor;
+        var fixtures = new Dictionary<Fixture, Fixture>();
+        var bodies = new List<(Body ours, Body copy)>();
         foreach (var b in ours.BodyList)
         {
             if (!b.Enabled) continue;
@@ -137,6 +148,7 @@ public sealed class BareWorld
                 int layer = ((Collider2D)f.Tag).gameObject.layer;
                 cf.CollisionCategories = (Category)(1 << Math.Min(layer, 30));
                 cf.CollidesWith = (Category)(Physics2D.GetLayerCollisionMask(layer) & 0x7FFFFFFF);
+                fixtures.Add(f, cf);
             }
             if (b.BodyType == BodyType.Dynamic)
             {
@@ -148,10 +160,32 @@ public sealed class BareWorld
             c.LinearVelocity = b.LinearVelocity;
             c.AngularVelocity = b.AngularVelocity;
             c.SleepingAllowed = b.SleepingAllowed;
-            c.Awake = b.Awake; // a body of ours asleep on its girder sleeps in the copy too
+            bodies.Add((b, c));
         }
+        // a step of no time makes the contacts and moves nothing; making a contact wakes its bodies, so the
+        // sleepers are put back to sleep after it
+        world.Step(0f);
+        var head = ours.ContactManager.ContactList;
+        for (var oc = head.Next; oc != head; oc = oc.Next)
+        {
+            if (!fixtures.TryGetValue(oc.FixtureA, out var fa) || !fixtures.TryGetValue(oc.FixtureB, out var fb)) continue;
+            for (var e = fa.Body.ContactList; e != null; e = e.Next)
+            {
+                var cc = e.Contact;
+                if (cc.FixtureA != fa || cc.FixtureB != fb || cc.ChildIndexA != oc.ChildIndexA || cc.ChildIndexB != oc.ChildIndexB) continue;
+                cc.Manifold = oc.Manifold;
+                cc.IsTouching = oc.IsTouching;
+                contactsCopied++;
+                break;
+            }
+        }
+        foreach (var (b, c) in bodies)
+        {
+            c.Awake = b.Awake;
+            SleepTime.SetValue(c, SleepTime.GetValue(b));
+        }
+        InverseLastStep.SetValue(world, InverseLastStep.GetValue(ours));
     }
-
     /// <summary>One step of 0.02 s, the scaled gravity given first.</summary>
     public void Step()
     {
