@@ -23,7 +23,9 @@ public sealed class GameObject : EngineObject
         {
             if (_layer == value) return;
             _layer = value;
-            Engine.State.physics.filter.LayerChanged(this);
+            var physics = Engine.State.physics;
+            physics.filter.LayerChanged(this);
+            physics.layerFixtures.LayerChanged();
         }
     }
 

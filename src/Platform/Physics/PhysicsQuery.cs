@@ -115,7 +115,12 @@ internal sealed class PhysicsQuery
         qPoint = p1;
         var p2 = new AVec(origin.x + dir.x * len, origin.y + dir.y * len);
         var input = new RayCastInput { Point1 = p1, Point2 = p2, MaxFraction = 1f };
-        qBp.RayCast(rayNearest, ref input);
+        // a ray that can meet at most one proxy on the mask's layers is answered by that one alone, as the walk would
+        if (physics.layerFixtures.OnlyCandidate(w, mask, qHitTriggers, p1, p2, out int only))
+        {
+            if (only >= 0) RayNearest(ref input, only);
+        }
+        else qBp.RayCast(rayNearest, ref input);
         var start = qInside;
         qInside = null;
         if (start is not null)

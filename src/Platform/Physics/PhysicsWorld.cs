@@ -15,6 +15,8 @@ internal sealed class PhysicsWorld
 {
     internal readonly CollisionFilter filter;
     internal readonly ContactTracker contacts;
+    /// <summary>The fixtures on a cast's layers, for casts that look for a few among many.</summary>
+    internal readonly LayerFixtures layerFixtures = new();
 
     private World? world;
     /// <summary>An empty body, made with the world; "moving" it makes the world look for the new pairs of everything that moved.</summary>
