@@ -69,15 +69,15 @@ internal sealed class LayerFixtures
         for (int i = 0; i < list.Count; i++)
         {
             var f = list[i];
-            if (f.ProxyCount == 0) continue;
-            if (f.Tag is not Collider2D c || c.owner is not { } go || (mask & (1 << (go.layer & 31))) == 0) continue;
-            if (!hitTriggers && f.IsSensor) continue;
             for (int k = 0; k < f.ProxyCount; k++)
             {
                 int id = f.Proxies[k].ProxyId;
                 bp.GetFatAABB(id, out var box);
                 // the tree's box test, as it makes it: a leaf that fails it is never met
                 if (loX > box.UpperBound.X || loY > box.UpperBound.Y || box.LowerBound.X > hiX || box.LowerBound.Y > hiY) continue;
+                // a fixture the cast does not take (moved off the layers since the list was made, or a trigger): none of its pieces count
+                if (f.Tag is not Collider2D c || c.owner is not { } go || (mask & (1 << (go.layer & 31))) == 0) break;
+                if (!hitTriggers && f.IsSensor) break;
                 float cx = 0.5f * (box.LowerBound.X + box.UpperBound.X), cy = 0.5f * (box.LowerBound.Y + box.UpperBound.Y);
                 float hx = 0.5f * (box.UpperBound.X - box.LowerBound.X), hy = 0.5f * (box.UpperBound.Y - box.LowerBound.Y);
                 float separation = Math.Abs(nx * (p1.X - cx) + ny * (p1.Y - cy)) - (ax * hx + ay * hy);

@@ -66,26 +66,26 @@ public class FewCandidateCastTests : PhysicsTest
     {
         Box("Floor", new Vector2(0, -5), new Vector2(10, 1), layer: Ground);
         bool startsThere = change != "joins after the first cast" && change != "moves onto the layer";
-        GameObject? crate = change == "joins after the first cast" ? null
+        GameObject crate = change == "joins after the first cast" ? null
             : Box("Crate", new Vector2(0, 0), new Vector2(1, 1), body: RigidbodyType2D.Kinematic, layer: change == "moves onto the layer" ? 0 : Ground);
-        string? Cast() => Physics2D.Raycast(new Vector2(0, 3), Vector2.down, 5, 1 << Ground).collider?.name;
+        string Cast() => Physics2D.Raycast(new Vector2(0, 3), Vector2.down, 5, 1 << Ground).collider?.name;
         Assert.Equal(startsThere ? "Crate" : null, Cast());
 
         bool there;
         switch (change)
         {
             case "joins after the first cast": crate = Box("Crate", new Vector2(0, 0), new Vector2(1, 1), layer: Ground); there = true; break;
-            case "moves onto the layer": crate!.layer = Ground; there = true; break;
-            case "moves off the layer": crate!.layer = 0; there = false; break;
-            case "is switched off": crate!.GetComponent<Collider2D>().enabled = false; there = false; break;
-            case "loses its body's simulation": crate!.GetComponent<Rigidbody2D>().simulated = false; there = false; break;
+            case "moves onto the layer": crate.layer = Ground; there = true; break;
+            case "moves off the layer": crate.layer = 0; there = false; break;
+            case "is switched off": crate.GetComponent<Collider2D>().enabled = false; there = false; break;
+            case "loses its body's simulation": crate.GetComponent<Rigidbody2D>().simulated = false; there = false; break;
             case "is switched off and on again":
-                crate!.GetComponent<Collider2D>().enabled = false;
+                crate.GetComponent<Collider2D>().enabled = false;
                 Assert.Null(Cast());
                 crate.GetComponent<Collider2D>().enabled = true;
                 there = true;
                 break;
-            case "is destroyed": Engine.DestroyImmediate(crate!); there = false; break;
+            case "is destroyed": Engine.DestroyImmediate(crate); there = false; break;
             default: throw new ArgumentException(change);
         }
         Assert.Equal(there ? "Crate" : null, Cast());
