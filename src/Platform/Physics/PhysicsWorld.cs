@@ -48,7 +48,10 @@ internal sealed class PhysicsWorld
     private World CreateWorld()
     {
         filter.ReadSettingsMatrix();
-        var w = new World(new AVec(Physics2D.defaultGravity.x, Physics2D.defaultGravity.y));
+        var broadPhase = new WorldBroadPhase();
+        var w = new World(broadPhase) { Gravity = new AVec(Physics2D.defaultGravity.x, Physics2D.defaultGravity.y) };
+        FillContactPool(w);
+        broadPhase.EndScratch();
         // the layer rules and ignored pairs decide when Aether makes a pair, so a pair that may not touch never
         // becomes a contact; a rule that changes refilters the fixtures it concerns. Trigger pairs go to the
         // contact tracker's own list.
@@ -57,6 +60,33 @@ internal sealed class PhysicsWorld
         w.ContactManager.PreSolve = filter.PreSolve;
         anchor = w.CreateBody(AVec.Zero, 0, BodyType.Static);
         return world = w;
+    }
+
+    /// <summary>
+    /// Side of the square of pairs made for Aether's pool of contacts: 6 × 6 = 36 contacts ready. Aether makes a
+    /// contact only when more pairs touch at once than ever before; level 1 with the hero standing still reaches
+    /// 19 by frame 3,000, other levels and their winning plays fewer than 10.
+    /// </summary>
+    private const int PooledContactsSide = 6;
+
+    /// <summary>
+    /// Fills Aether's pool of contacts the only way it takes them: pairs of overlapping shapes on two bodies, made
+    /// into contacts and given back when the bodies go. All of it on the world's scratch broad phase, before the
+    /// contact callbacks and the pair filter are hooked up, so nothing of the game hears of it.
+    /// </summary>
+    private static void FillContactPool(World w)
+    {
+        var a = w.CreateBody(AVec.Zero, 0, BodyType.Dynamic);
+        var b = w.CreateBody(AVec.Zero, 0, BodyType.Dynamic);
+        for (int i = 0; i < PooledContactsSide; i++)
+        {
+            a.CreateCircle(1f, 1f);
+            b.CreateCircle(1f, 1f);
+        }
+        var at = AVec.Zero;
+        a.SetTransform(ref at, 0); // finds the pairs: a contact for each
+        w.Remove(a); // its contacts go to the pool
+        w.Remove(b);
     }
 
     // ---- the frame's stages ----
