@@ -98,6 +98,7 @@ public sealed class GameObject : EngineObject
         }
         c.owner = this;
         components.Add(c);
+        if (c is Behaviour and not Collider2D) ListenerCache.Learn(c.GetType());
         if (!building && activeInHierarchy) WakeComponent(c);
     }
 

@@ -31,6 +31,12 @@ internal struct ListenerCache
     // which callbacks a behaviour type overrides: the same for every engine, so kept once for the process
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> byType = new();
 
+    /// <summary>
+    /// Works out a behaviour type's callbacks when it is first attached (a load or a copy), not at its first
+    /// contact: the lookup allocates, and a type's first contact comes mid-play (level 1's hammer at frame 888).
+    /// </summary>
+    internal static void Learn(Type type) => Listens(type);
+
     private static int Listens(Type type) =>
         byType.TryGetValue(type, out int v) ? v : byType.GetOrAdd(type, static t => Overrides(t));
 
