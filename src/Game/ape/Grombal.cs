@@ -53,8 +53,9 @@ public class Grombal : Behaviour
         if (canAttack)
         {
             // made now, so that no throw makes one mid-play
-            if (barel != null) (barrels = PrefabPool.Of(barel)).Preload(PreloadedBarrels);
-            if (barelBlue != null) (blueBarrels = PrefabPool.Of(barelBlue)).Preload(PreloadedBlueBarrels);
+            // a barrel is hung beside the ape, under its parent
+            if (barel != null) (barrels = PrefabPool.Of(barel)).Preload(PreloadedBarrels, transform.parent);
+            if (barelBlue != null) (blueBarrels = PrefabPool.Of(barelBlue)).Preload(PreloadedBlueBarrels, transform.parent);
             var smoke = Resources.Load<GameObject>(Barel.PuffResource);
             if (smoke != null) PrefabPool.Of(smoke).Preload(PreloadedPuffs);
         }

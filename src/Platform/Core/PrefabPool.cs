@@ -60,10 +60,12 @@ public sealed class PrefabPool
     /// Makes instances until <paramref name="count"/> wait parked (a level start, so that play makes none). Each
     /// is made as a copy is, at the prefab's place (Awake and OnEnable run, bodies and shapes are made); then all
     /// are parked (OnDisable), so the engine's lists have grown to hold them all at once. Their Start runs after
-    /// they are first taken.
+    /// they are first taken. Instances that will be hung under a transform when taken (<paramref name="under"/>)
+    /// find room in its list of children made now as well.
     /// </summary>
-    public void Preload(int count)
+    public void Preload(int count, Transform? under = null)
     {
+        if (under != null) under.children.EnsureCapacity(under.children.Count + count);
         var made = new List<GameObject>(Math.Max(0, count - parked.Count));
         while (parked.Count + made.Count < count)
         {
