@@ -9,11 +9,19 @@ public static class Allocation
     /// method compiled again by tiering while other test classes load the machine, a framework cache filled
     /// once) lands in one round only and is not charged to the work.
     /// </summary>
-    public static long Steady(Action round)
+    public static long Steady(Action round) => Steady(static () => { }, round);
+
+    /// <summary>
+    /// The same for work that starts afresh each round (a fresh engine played up to where the count begins):
+    /// <paramref name="setUp"/> runs before each round and is not counted, so what the work makes once per fresh
+    /// start is charged every round.
+    /// </summary>
+    public static long Steady(Action setUp, Action round)
     {
         long fewest = long.MaxValue;
         for (int i = 0; i < 3 && fewest > 0; i++)
         {
+            setUp();
             long before = GC.GetAllocatedBytesForCurrentThread();
             round();
             fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
