@@ -68,6 +68,9 @@ public partial class GameManager : Behaviour
 
     public const float LevelSeconds = 400f;
     private const float ScoreLabelSeconds = 1.1f;
+    // labels up at once: a score is seldom made within 1.1 s of the one before
+    private const int PreloadedScoreLabels = 3;
+    private const string ScoreLabelResource = "Score";
     private static readonly Color TimeWhite = new(1f, 1f, 1f, 1f);
     private static readonly Color TimeRed = new(1f, 0f, 0f, 1f);
 
@@ -78,6 +81,9 @@ public partial class GameManager : Behaviour
     {
         instance = this;
         Application.targetFrameRate = 60;
+        // made now, so that the first score of a level builds no label mid-play
+        var label = Resources.Load<GameObject>(ScoreLabelResource);
+        if (label != null) PrefabPool.Of(label).Preload(PreloadedScoreLabels);
 
         var sound = SoundManager.instance;
         var music = sound != null ? sound.GetComponent<AudioSource>() : null;
@@ -153,7 +159,7 @@ public partial class GameManager : Behaviour
         score += AddScore;
         if (scoreText != null) scoreText.text = Number(score);
 
-        var template = Resources.Load<GameObject>("Score");
+        var template = Resources.Load<GameObject>(ScoreLabelResource);
         if (template != null)
         {
             var label = PrefabPool.Of(template).Take(pos, Quaternion.identity);
