@@ -65,7 +65,7 @@ internal sealed class PhysicsWorld
     /// <summary>
     /// Side of the square of pairs made for Aether's pool of contacts: 6 × 6 = 36 contacts ready. Aether makes a
     /// contact only when more pairs touch at once than ever before; level 1 with the hero standing still reaches
-    /// 19 by frame 3,000, other levels and their winning plays fewer than 10.
+    /// 19 (seed 0, frame 3,032), other levels and the winning plays fewer than 10.
     /// </summary>
     private const int PooledContactsSide = 6;
 
