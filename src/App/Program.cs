@@ -17,6 +17,12 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartupCompiler.Start(); // first: the command line's parser is the first thing compiled
+        return RunCommandLine(args);
+    }
+
+    private static int RunCommandLine(string[] args)
+    {
         var scene = new Option<string>("--scene") { Description = "start at this build index (0 the menu) or scene file", HelpName = "N|FILE" };
         var headless = new Option<bool>("--headless") { Description = "no window and no audio device; 1/60 s per frame" };
         var frames = WholeNumber("--frames", "stop after N frames", 0);
