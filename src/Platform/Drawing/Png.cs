@@ -16,48 +16,25 @@ public static class Png
         public FormatException(string message) : base(message) { }
     }
 
+    /// <summary>
+    /// Checks a PNG without decoding its pixels: the signature, every chunk's length and checksum, the header and
+    /// the palette, all that <see cref="Decode"/> refuses short of damage inside the compressed pixel data.
+    /// Throws <see cref="FormatException"/> naming what is wrong.
+    /// </summary>
+    public static void ReadHeader(ReadOnlySpan<byte> file, out int width, out int height)
+    {
+        var layout = Scan(file, null);
+        (width, height) = (layout.width, layout.height);
+    }
+
     /// <summary>Decodes a PNG; throws <see cref="FormatException"/> naming what is wrong.</summary>
     public static byte[] Decode(ReadOnlySpan<byte> file, out int width, out int height)
     {
-        if (file.Length < 8 || !file[..8].SequenceEqual(Signature)) throw new FormatException("not a PNG file (bad signature)");
-        int pos = 8;
-        width = height = 0;
-        int bitDepth = 0, colorType = -1, interlace = 0;
-        byte[]? palette = null, paletteAlpha = null;
-        byte[]? greyKey = null; // tRNS for grey / RGB: one transparent colour
         using var idat = new MemoryStream();
-        bool seenHeader = false, seenEnd = false;
-        while (pos + 8 <= file.Length)
-        {
-            int length = BinaryPrimitives.ReadInt32BigEndian(file[pos..]);
-            if (length < 0 || pos + 12 + (long)length > file.Length) throw new FormatException("a chunk runs past the end of the file");
-            var type = file.Slice(pos + 4, 4);
-            var data = file.Slice(pos + 8, length);
-            uint crc = BinaryPrimitives.ReadUInt32BigEndian(file[(pos + 8 + length)..]);
-            if (Crc(file.Slice(pos + 4, 4 + length)) != crc)
-                throw new FormatException($"chunk {System.Text.Encoding.ASCII.GetString(type)} is damaged (bad checksum)");
-            pos += 12 + length;
-            if (type.SequenceEqual("IHDR"u8))
-            {
-                if (length != 13) throw new FormatException("bad IHDR chunk");
-                width = BinaryPrimitives.ReadInt32BigEndian(data);
-                height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
-                bitDepth = data[8]; colorType = data[9]; interlace = data[12];
-                if (data[10] != 0 || data[11] != 0) throw new FormatException("unknown compression or filter method");
-                seenHeader = true;
-            }
-            else if (type.SequenceEqual("PLTE"u8)) palette = data.ToArray();
-            else if (type.SequenceEqual("tRNS"u8)) { if (colorType == 3) paletteAlpha = data.ToArray(); else greyKey = data.ToArray(); }
-            else if (type.SequenceEqual("IDAT"u8)) idat.Write(data);
-            else if (type.SequenceEqual("IEND"u8)) { seenEnd = true; break; }
-        }
-        if (!seenHeader) throw new FormatException("no IHDR chunk");
-        if (!seenEnd) throw new FormatException("no IEND chunk (truncated file)");
-        if (width <= 0 || height <= 0 || (long)width * height > 64L * 1024 * 1024) throw new FormatException($"bad size {width}x{height}");
-        if (bitDepth != 8) throw new FormatException($"bit depth {bitDepth} is not supported (8 only)");
-        if (interlace != 0) throw new FormatException("interlaced images are not supported");
-        int channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => throw new FormatException($"colour type {colorType} is not supported") };
-        if (colorType == 3 && (palette == null || palette.Length % 3 != 0)) throw new FormatException("palette image without a valid PLTE chunk");
+        var layout = Scan(file, idat);
+        (width, height) = (layout.width, layout.height);
+        int colorType = layout.colorType, channels = layout.channels;
+        byte[]? palette = layout.palette, paletteAlpha = layout.paletteAlpha, greyKey = layout.greyKey;
 
         int stride = width * channels;
         var raw = new byte[(long)(stride + 1) * height];
@@ -133,6 +110,54 @@ public static class Png
             }
         }
         return rgba;
+    }
+
+    /// <summary>What the chunks say about the picture.</summary>
+    private readonly record struct Layout(int width, int height, int colorType, int channels, byte[]? palette,
+                                          byte[]? paletteAlpha, byte[]? greyKey);
+
+    /// <summary>Walks the chunks and checks them; the compressed pixel data goes into <paramref name="idat"/> when given.</summary>
+    private static Layout Scan(ReadOnlySpan<byte> file, MemoryStream? idat)
+    {
+        if (file.Length < 8 || !file[..8].SequenceEqual(Signature)) throw new FormatException("not a PNG file (bad signature)");
+        int pos = 8;
+        int width = 0, height = 0;
+        int bitDepth = 0, colorType = -1, interlace = 0;
+        byte[]? palette = null, paletteAlpha = null;
+        byte[]? greyKey = null; // tRNS for grey / RGB: one transparent colour
+        bool seenHeader = false, seenEnd = false;
+        while (pos + 8 <= file.Length)
+        {
+            int length = BinaryPrimitives.ReadInt32BigEndian(file[pos..]);
+            if (length < 0 || pos + 12 + (long)length > file.Length) throw new FormatException("a chunk runs past the end of the file");
+            var type = file.Slice(pos + 4, 4);
+            var data = file.Slice(pos + 8, length);
+            uint crc = BinaryPrimitives.ReadUInt32BigEndian(file[(pos + 8 + length)..]);
+            if (Crc(file.Slice(pos + 4, 4 + length)) != crc)
+                throw new FormatException($"chunk {System.Text.Encoding.ASCII.GetString(type)} is damaged (bad checksum)");
+            pos += 12 + length;
+            if (type.SequenceEqual("IHDR"u8))
+            {
+                if (length != 13) throw new FormatException("bad IHDR chunk");
+                width = BinaryPrimitives.ReadInt32BigEndian(data);
+                height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
+                bitDepth = data[8]; colorType = data[9]; interlace = data[12];
+                if (data[10] != 0 || data[11] != 0) throw new FormatException("unknown compression or filter method");
+                seenHeader = true;
+            }
+            else if (type.SequenceEqual("PLTE"u8)) palette = data.ToArray();
+            else if (type.SequenceEqual("tRNS"u8)) { if (colorType == 3) paletteAlpha = data.ToArray(); else greyKey = data.ToArray(); }
+            else if (type.SequenceEqual("IDAT"u8)) idat?.Write(data);
+            else if (type.SequenceEqual("IEND"u8)) { seenEnd = true; break; }
+        }
+        if (!seenHeader) throw new FormatException("no IHDR chunk");
+        if (!seenEnd) throw new FormatException("no IEND chunk (truncated file)");
+        if (width <= 0 || height <= 0 || (long)width * height > 64L * 1024 * 1024) throw new FormatException($"bad size {width}x{height}");
+        if (bitDepth != 8) throw new FormatException($"bit depth {bitDepth} is not supported (8 only)");
+        if (interlace != 0) throw new FormatException("interlaced images are not supported");
+        int channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => throw new FormatException($"colour type {colorType} is not supported") };
+        if (colorType == 3 && (palette == null || palette.Length % 3 != 0)) throw new FormatException("palette image without a valid PLTE chunk");
+        return new Layout(width, height, colorType, channels, palette, paletteAlpha, greyKey);
     }
 
     /// <summary>The zlib stream's own checksum of the uncompressed bytes.</summary>

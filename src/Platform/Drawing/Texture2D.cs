@@ -5,8 +5,9 @@ public enum TextureWrapMode { Clamp, Repeat }
 
 /// <summary>
 /// An image in memory: RGBA, 4 bytes a pixel, top row first (as a backend uploads it). A texture loaded
-/// from "PATH" reads PATH.png under the assets folder. Backends key their uploaded copies by
-/// <see cref="id"/> and upload again when <see cref="version"/> changes.
+/// from "PATH" reads PATH.png under the assets folder; the file is checked when it is read and its pixels
+/// decoded when they are first asked for (a run that draws nothing never decodes them). Backends key their
+/// uploaded copies by <see cref="id"/> and upload again when <see cref="version"/> changes.
 /// </summary>
 public sealed class Texture2D
 {
@@ -24,7 +25,9 @@ public sealed class Texture2D
     /// <summary>Grows with every <see cref="Apply"/>: a backend re-uploads when it changed.</summary>
     public int version { get; private set; }
 
-    private byte[] _pixels;
+    // null until first asked for when the texture was read from a file, whose picture decodes them
+    private byte[]? _pixels;
+    private Picture? picture;
     // pixels decoded from a file are shared with every texture read from it: copied before the first change
     private bool sharedPixels;
 
@@ -47,14 +50,17 @@ public sealed class Texture2D
     }
 
     /// <summary>The pixel bytes, RGBA, top row first. Read-only for backends; use SetPixel and Apply to change them.</summary>
-    public ReadOnlySpan<byte> pixels => _pixels;
+    public ReadOnlySpan<byte> pixels => Pixels();
+
+    private byte[] Pixels() => _pixels ??= picture!.Pixels(path ?? name);
 
     /// <summary>A pixel with y counted from the bottom row, as texture coordinates are.</summary>
     public Color GetPixel(int x, int y)
     {
+        var p = Pixels();
         x = Math.Clamp(x, 0, width - 1); y = Math.Clamp(y, 0, height - 1);
         int i = ((height - 1 - y) * width + x) * 4;
-        return new Color(_pixels[i] / 255f, _pixels[i + 1] / 255f, _pixels[i + 2] / 255f, _pixels[i + 3] / 255f);
+        return new Color(p[i] / 255f, p[i + 1] / 255f, p[i + 2] / 255f, p[i + 3] / 255f);
     }
 
     /// <summary>Normalised sampling (nearest pixel), u to the right and v up.</summary>
@@ -63,9 +69,10 @@ public sealed class Texture2D
     public void SetPixel(int x, int y, Color c)
     {
         if (x < 0 || y < 0 || x >= width || y >= height) return;
-        if (sharedPixels) { _pixels = (byte[])_pixels.Clone(); sharedPixels = false; }
+        if (sharedPixels) { _pixels = (byte[])Pixels().Clone(); sharedPixels = false; }
+        var p = Pixels();
         int i = ((height - 1 - y) * width + x) * 4;
-        _pixels[i] = ToByte(c.r); _pixels[i + 1] = ToByte(c.g); _pixels[i + 2] = ToByte(c.b); _pixels[i + 3] = ToByte(c.a);
+        p[i] = ToByte(c.r); p[i + 1] = ToByte(c.g); p[i + 2] = ToByte(c.b); p[i + 3] = ToByte(c.a);
     }
 
     /// <summary>Makes pixel changes visible to the backend.</summary>
@@ -73,20 +80,58 @@ public sealed class Texture2D
 
     private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 
-    /// <summary>Reads a PNG file; throws with a message naming the file when it cannot.</summary>
+    /// <summary>
+    /// Reads and checks a PNG file; throws with a message naming the file when it cannot. Damage inside the
+    /// compressed pixel data is found when they are decoded: reported in the log then, and the texture is blank.
+    /// </summary>
     public static Texture2D FromPngFile(string file, string assetPath)
     {
         Picture picture;
-        try { picture = DecodedFiles.Get(file, static bytes => new Picture(Png.Decode(bytes, out int w, out int h), w, h)); }
+        try { picture = DecodedFiles.Get(file, bytes => new Picture(file, bytes)); }
         catch (Png.FormatException e) { throw new InvalidDataException($"{file}: {e.Message}", e); }
-        return new Texture2D(picture.width, picture.height, picture.rgba, System.IO.Path.GetFileNameWithoutExtension(file), assetPath)
+        return new Texture2D(picture.width, picture.height, null!, System.IO.Path.GetFileNameWithoutExtension(file), assetPath)
         {
+            picture = picture,
             sharedPixels = true,
         };
     }
 
-    /// <summary>A decoded PNG file.</summary>
-    private sealed record Picture(byte[] rgba, int width, int height);
+    /// <summary>
+    /// A PNG file as read: checked and sized at once, its pixels decoded at the first texture's first ask and
+    /// then kept. Shared by the engines of every thread (<see cref="DecodedFiles"/>), hence the lock.
+    /// </summary>
+    private sealed class Picture
+    {
+        public readonly int width, height;
+        private readonly string file;
+        private byte[]? bytes; // the file's bytes until they are decoded
+        private byte[]? rgba;
+        private string? problem;
+
+        public Picture(string file, byte[] bytes)
+        {
+            Png.ReadHeader(bytes, out width, out height);
+            this.file = file;
+            this.bytes = bytes;
+        }
+
+        /// <summary>The decoded pixels, or blank ones (the damage reported in the log) when they cannot be.</summary>
+        public byte[] Pixels(string texture)
+        {
+            lock (this)
+            {
+                if (bytes != null)
+                {
+                    try { rgba = Png.Decode(bytes, out _, out _); }
+                    catch (Png.FormatException e) { problem = e.Message; }
+                    bytes = null;
+                }
+            }
+            if (rgba != null) return rgba;
+            Debug.LogError($"{file}: {problem}; the texture {texture} is drawn blank");
+            return new byte[width * height * 4];
+        }
+    }
 
     public static Texture2D FromPngBytes(byte[] bytes, string name)
     {

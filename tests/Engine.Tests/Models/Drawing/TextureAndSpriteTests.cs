@@ -99,6 +99,84 @@ public class TextureAndSpriteTests : ModelTest
         Assert.Null(Assets.Load<Texture2D>("sprites/none"));
     }
 
+    /// <summary>A good PNG with one byte of its compressed pixels changed and the chunk's checksum made to match.</summary>
+    private static byte[] DamagedPixelData(byte[] png)
+    {
+        png = (byte[])png.Clone();
+        int at = 8;
+        while (System.Text.Encoding.ASCII.GetString(png, at + 4, 4) != "IDAT") at += 12 + System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
+        int length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
+        png[at + 8 + length - 5] ^= 0x01; // the last compressed byte before the zlib trailer
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(at + 8 + length), Png.Crc(png.AsSpan(at + 4, 4 + length)));
+        return png;
+    }
+
+    [Fact]
+    public void A_texture_first_asked_for_its_pixels_later_has_the_picture_read_at_its_load()
+    {
+        WriteBytes("sprites/pic.png", PngWriter.Encode(3, 2, 6, Rgba));
+        var tex = Assets.Load<Texture2D>("sprites/pic");
+        // the file changes after the load, to another picture of the same size
+        WriteBytes("sprites/pic.png", PngWriter.Encode(3, 2, 6, new byte[Rgba.Length]));
+        Assert.Equal((3, 2), (tex.width, tex.height));
+        Assert.Equal(Rgba, tex.pixels.ToArray());
+        Assert.Equal(Color.red, tex.GetPixel(0, 1));
+        Assert.DoesNotContain(Debug.Lines, l => l.level == LogLevel.Error);
+    }
+
+    public static TheoryData<string, string> DamagedFiles => new()
+    {
+        { "signature", "not a PNG file" },
+        { "chunk", "bad checksum" },
+        { "end", "no IEND chunk" },
+        { "depth", "bit depth 16 is not supported" },
+    };
+
+    /// <summary>All but the compressed pixels is checked when the file is read, so a broken file is refused at its load.</summary>
+    [Theory, MemberData(nameof(DamagedFiles))]
+    public void A_damaged_png_is_refused_at_its_load_naming_the_file(string damage, string problem)
+    {
+        var png = PngWriter.Encode(3, 2, 6, Rgba);
+        png = damage switch
+        {
+            "signature" => System.Text.Encoding.ASCII.GetBytes("not a picture"),
+            "chunk" => png.Select((b, i) => i == 40 ? (byte)(b ^ 0xFF) : b).ToArray(),
+            "end" => png[..^12],
+            _ => WithBitDepth16(png),
+        };
+        WriteBytes("sprites/pic.png", png);
+        var e = Assert.Throws<InvalidDataException>(() => Assets.Load<Texture2D>("sprites/pic"));
+        Assert.Contains("pic.png", e.Message);
+        Assert.Contains(problem, e.Message);
+
+        static byte[] WithBitDepth16(byte[] png)
+        {
+            png = (byte[])png.Clone();
+            png[8 + 8 + 8] = 16; // the header's bit depth, then its checksum made to match
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(8 + 8 + 13), Png.Crc(png.AsSpan(8 + 4, 4 + 13)));
+            return png;
+        }
+    }
+
+    /// <summary>Damage inside the compressed pixels is found when they are first asked for: a line in the log, a blank picture, and the game goes on.</summary>
+    [Fact]
+    public void Damaged_pixel_data_is_found_at_the_first_ask_and_the_texture_is_blank()
+    {
+        WriteBytes("sprites/pic.png", DamagedPixelData(PngWriter.Encode(3, 2, 6, Rgba)));
+        var tex = Assets.Load<Texture2D>("sprites/pic");
+        Assert.Equal((3, 2), (tex.width, tex.height));
+        Assert.DoesNotContain(Debug.Lines, l => l.level == LogLevel.Error);
+
+        Assert.Equal(new byte[Rgba.Length], tex.pixels.ToArray());
+        var error = Assert.Single(Debug.Lines, l => l.level == LogLevel.Error);
+        Assert.Contains("pic.png", error.message);
+        Assert.Contains("drawn blank", error.message);
+        Assert.Equal(new Color(0, 0, 0, 0), tex.GetPixel(1, 1));
+        tex.SetPixel(0, 0, Color.white);
+        Assert.Equal(Color.white, tex.GetPixel(0, 0));
+        Assert.Single(Debug.Lines, l => l.level == LogLevel.Error); // said once for the texture
+    }
+
     private void WriteAtlas(string rects = null)
     {
         WriteBytes("sprites/hero.png", PngWriter.Encode(64, 48, 6, new byte[64 * 48 * 4]));
