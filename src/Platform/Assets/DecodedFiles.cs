@@ -16,13 +16,17 @@ internal static class DecodedFiles
     private static readonly ConcurrentDictionary<string, Entry> entries = new(StringComparer.Ordinal);
 
     /// <summary>What <paramref name="decode"/> makes of the file's bytes, decoded once while the file stays as it is.</summary>
-    internal static T Get<T>(string file, Func<byte[], T> decode) where T : class
+    internal static T Get<T>(string file, Func<byte[], T> decode) where T : class =>
+        Read(file, f => decode(File.ReadAllBytes(f)));
+
+    /// <summary>What <paramref name="read"/> makes of the file, reading from it what it needs, once while the file stays as it is.</summary>
+    internal static T Read<T>(string file, Func<string, T> read) where T : class
     {
         var info = new FileInfo(file);
         long length = info.Length;
         var written = info.LastWriteTimeUtc;
         if (entries.TryGetValue(file, out var e) && e.length == length && e.written == written && e.value is T known) return known;
-        var value = decode(File.ReadAllBytes(file));
+        var value = read(file);
         entries[file] = new Entry(length, written, value);
         return value;
     }

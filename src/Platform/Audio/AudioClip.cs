@@ -5,8 +5,9 @@ public enum AudioClipLoadType { DecompressOnLoad, CompressedInMemory, Streaming 
 
 /// <summary>
 /// A sound: 16-bit PCM samples, interleaved by channel. Loaded from "audio/NAME" (NAME.wav); the clip's
-/// name is the file's name. A file that cannot be read gives a clip in the Failed state (and an error in
-/// the log), so the game goes on silent for that sound.
+/// name is the file's name. The file's format and size are read and checked at the load, its samples when
+/// they are first asked for (a run without an audio device never reads them). A file that cannot be read gives
+/// a clip in the Failed state (and an error in the log), so the game goes on silent for that sound.
 /// </summary>
 public sealed class AudioClip
 {
@@ -23,10 +24,14 @@ public sealed class AudioClip
     public bool preloadAudioData => true;
     public bool loadInBackground => false;
 
-    private readonly short[] data;
+    // null until first asked for when the clip was read from a file, whose sound reads them
+    private short[]? data;
+    private readonly Sound? sound;
 
     /// <summary>The samples as a backend plays them (interleaved, 16-bit).</summary>
-    public ReadOnlySpan<short> pcm16 => data;
+    public ReadOnlySpan<short> pcm16 => Data();
+
+    private short[] Data() => data ??= sound!.Samples(path ?? name);
 
     private AudioClip(string name, int channels, int frequency, short[]? data, AudioDataLoadState state)
     {
@@ -36,6 +41,16 @@ public sealed class AudioClip
         this.data = data ?? Array.Empty<short>();
         samples = this.data.Length / this.channels;
         loadState = state;
+    }
+
+    private AudioClip(string name, Sound sound)
+    {
+        this.name = name;
+        this.sound = sound;
+        channels = sound.channels;
+        frequency = sound.rate;
+        samples = sound.values / channels;
+        loadState = AudioDataLoadState.Loaded;
     }
 
     /// <summary>A silent clip of the given size (tests and sounds made at run time).</summary>
@@ -49,6 +64,7 @@ public sealed class AudioClip
     public bool GetData(float[] into, int offsetSamples)
     {
         if (into == null || loadState != AudioDataLoadState.Loaded) return false;
+        var data = Data();
         int start = Math.Max(0, offsetSamples) * channels;
         for (int i = 0; i < into.Length; i++)
         {
@@ -62,8 +78,78 @@ public sealed class AudioClip
 
     internal static void Register() => Assets.RegisterLoader<AudioClip>(Load);
 
-    /// <summary>A decoded WAVE file.</summary>
-    private sealed record Sound(short[] pcm, int channels, int rate);
+    /// <summary>
+    /// A WAVE file as read: format and size checked at once, the samples read at the first clip's first ask and
+    /// then kept. Shared by the engines of every thread (<see cref="DecodedFiles"/>), hence the lock.
+    /// </summary>
+    private sealed class Sound
+    {
+        /// <summary>The file's first bytes: its format and where its samples start are in them.</summary>
+        private const int HeadLength = 4096;
+
+        public readonly int channels, rate;
+        /// <summary>Samples of all channels together.</summary>
+        public readonly int values;
+        private readonly string file;
+        private readonly long dataOffset, fileLength;
+        private readonly DateTime written;
+        private short[]? pcm;
+
+        private Sound(string file, Wav.Layout layout, long fileLength, short[]? pcm)
+        {
+            written = File.GetLastWriteTimeUtc(file);
+            this.file = file;
+            channels = layout.channels;
+            rate = layout.sampleRate;
+            values = layout.dataSize / 2;
+            dataOffset = layout.dataOffset;
+            this.fileLength = fileLength;
+            this.pcm = pcm;
+        }
+
+        /// <summary>Reads the file's format; throws <see cref="InvalidDataException"/> or <see cref="IOException"/>.</summary>
+        public static Sound Open(string file)
+        {
+            byte[] head;
+            long length;
+            using (var f = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1))
+            {
+                length = f.Length;
+                head = new byte[(int)Math.Min(length, HeadLength)];
+                f.ReadExactly(head);
+            }
+            if (Wav.TryReadLayout(head, length, out var layout)) return new Sound(file, layout, length, null);
+            // other chunks before the samples fill the head: the whole file then, at once
+            var bytes = File.ReadAllBytes(file);
+            Wav.TryReadLayout(bytes, bytes.Length, out layout);
+            return new Sound(file, layout, bytes.Length, Wav.Samples(bytes.AsSpan((int)layout.dataOffset, layout.dataSize)));
+        }
+
+        /// <summary>The samples, or silence as long (the reason in the log) when the file cannot be read again as it was.</summary>
+        public short[] Samples(string clip)
+        {
+            lock (this)
+            {
+                if (pcm != null) return pcm;
+                try
+                {
+                    using var f = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+                    if (f.Length != fileLength || File.GetLastWriteTimeUtc(file) != written) throw new IOException("the file changed since it was loaded");
+                    var read = new short[values];
+                    f.Position = dataOffset;
+                    // straight into the samples: the file's little-endian order is the machine's own
+                    f.ReadExactly(System.Runtime.InteropServices.MemoryMarshal.AsBytes(read.AsSpan()));
+                    if (!BitConverter.IsLittleEndian) System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(read, read);
+                    return pcm = read;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Debug.LogError($"{file}: the samples cannot be read ({e.Message}); the clip {clip} is silent");
+                    return new short[values];
+                }
+            }
+        }
+    }
 
     private static AudioClip? Load(string assetPath)
     {
@@ -73,8 +159,8 @@ public sealed class AudioClip
         try
         {
             // the samples are never written: every engine's clip of this file shares them
-            var sound = DecodedFiles.Get(file, static bytes => new Sound(Wav.Read(bytes, out int channels, out int rate), channels, rate));
-            return new AudioClip(clipName, sound.channels, sound.rate, sound.pcm, AudioDataLoadState.Loaded) { path = assetPath };
+            var sound = DecodedFiles.Read(file, Sound.Open);
+            return new AudioClip(clipName, sound) { path = assetPath };
         }
         catch (Exception e) when (e is InvalidDataException or IOException)
         {

@@ -54,6 +54,71 @@ public class AudioTests : ModelTest
         Assert.Null(Assets.Load<AudioClip>("audio/none"));
     }
 
+    /// <summary>A wave file with <paramref name="before"/> bytes of another chunk ahead of its samples.</summary>
+    private static byte[] WaveWithChunkAhead(int samples, int before)
+    {
+        var plain = Wave(samples);
+        var list = new byte[8 + before];
+        "LIST"u8.CopyTo(list); BinaryPrimitives.WriteInt32LittleEndian(list.AsSpan(4), before);
+        var file = plain[..36].Concat(list).Concat(plain[36..]).ToArray();
+        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(4), file.Length - 8);
+        return file;
+    }
+
+    public static TheoryData<string, int> ChunksAhead => new() { { "near the start", 0 }, { "far in, past the first bytes read", 10_000 } };
+
+    /// <summary>A clip is sized at its load and reads its samples when first asked for, wherever they are in the file.</summary>
+    [Theory, MemberData(nameof(ChunksAhead))]
+    public void A_clip_reads_its_samples_at_the_first_ask(string where, int before)
+    {
+        var file = WaveWithChunkAhead(300, before);
+        WriteBytes("audio/song.wav", file);
+        var clip = Assets.Load<AudioClip>("audio/song");
+        Assert.True((1, 300, AudioDataLoadState.Loaded) == (clip.channels, clip.samples, clip.loadState), where);
+        var expected = Wav.Read(file, out _, out _);
+        Assert.Equal(300, expected.Length);
+        Assert.Equal(expected, clip.pcm16.ToArray());
+        var floats = new float[4];
+        Assert.True(clip.GetData(floats, 0));
+        Assert.Equal(new[] { 1000 / 32768f, -1000 / 32768f, 1000 / 32768f, -1000 / 32768f }, floats);
+        Assert.DoesNotContain(Debug.Lines, l => l.level == LogLevel.Error);
+    }
+
+    /// <summary>Samples read later are the ones the load saw: a file changed in between is silence and a line in the log, and the game goes on.</summary>
+    [Fact]
+    public void A_file_changed_after_the_load_gives_silence_and_says_so()
+    {
+        WriteBytes("audio/song.wav", Wave(300));
+        var clip = Assets.Load<AudioClip>("audio/song");
+        var other = Wave(300);
+        other.AsSpan(44).Fill(7);
+        string path = Path.Combine(assetsDir, "audio", "song.wav");
+        File.WriteAllBytes(path, other);
+        File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddMinutes(1));
+
+        Assert.Equal(new short[300], clip.pcm16.ToArray());
+        var error = Assert.Single(Debug.Lines, l => l.level == LogLevel.Error);
+        Assert.Contains("song.wav", error.message);
+        Assert.Contains("changed since it was loaded", error.message);
+        Assert.Equal(300, clip.pcm16.Length);
+        Assert.Single(Debug.Lines, l => l.level == LogLevel.Error); // said once for the clip
+    }
+
+    [Fact]
+    public void Every_sample_reads_back_as_written_in_channel_order()
+    {
+        short[] written = { 0, 1, -1, short.MaxValue, short.MinValue, 0x1234, -0x1234, 255, 256, -256 };
+        var file = Wave(written.Length / 2, channels: 2);
+        for (int i = 0; i < written.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(file.AsSpan(44 + i * 2), written[i]);
+        Assert.Equal(written, Wav.Read(file, out int channels, out _));
+        Assert.Equal(2, channels);
+
+        // a data chunk of an odd size: its last byte is half a sample, left out
+        var odd = file.Take(44).Concat(file.Skip(44).Take(5)).Append((byte)0).ToArray(); // the pad byte after an odd chunk
+        BinaryPrimitives.WriteInt32LittleEndian(odd.AsSpan(40), 5);
+        Assert.Equal(written[..2], Wav.Read(odd, out _, out _));
+    }
+
     [Theory]
     [InlineData(8, 1, "16-bit PCM")]
     [InlineData(16, 3, "16-bit PCM")]
