@@ -17,7 +17,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        StartupCompiler.Start(); // first: the command line's parser is the first thing compiled
+        StartupCompiler.Start(args); // first: the command line's parser is the first thing compiled
         return RunCommandLine(args);
     }
 

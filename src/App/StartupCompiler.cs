@@ -16,6 +16,8 @@ internal static class StartupCompiler
     public const string ListResource = "GirderHero.App.startup-methods.txt";
     /// <summary>Set to 0, the main thread compiles everything itself, as when the list is made.</summary>
     public const string SwitchVariable = "GIRDER_HERO_STARTUP_COMPILER";
+    /// <summary>The list's lines after this one are what a window start adds (its host, Raylib).</summary>
+    public const string WindowMarker = "# window";
 
     /// <summary>
     /// Level 1 started in 0.85, 0.49, 0.38, 0.33 and 0.30 s with 1, 2, 3, 4 and 6 workers (a loaded machine,
@@ -30,6 +32,8 @@ internal static class StartupCompiler
         ("GirderHero.Game.", new[] { "GirderHero.Game" }),
         ("GirderHero.App.", new[] { "GirderHero.App" }),
         ("nkast.Aether.Physics2D.", new[] { "Aether.Physics2D" }),
+        ("GirderHero.Desktop.", new[] { "GirderHero.Platform.Desktop" }),
+        ("Raylib_cs.", new[] { "Raylib-cs" }),
         ("System.CommandLine.", new[] { "System.CommandLine" }),
         ("Microsoft.Data.Sqlite.", new[] { "Microsoft.Data.Sqlite" }),
         ("SQLitePCL.", new[] { "SQLitePCLRaw.core", "SQLitePCLRaw.batteries_v2", "SQLitePCLRaw.provider.e_sqlite3" }),
@@ -42,14 +46,17 @@ internal static class StartupCompiler
     private static string[] lines = Array.Empty<string>();
     private static int next = -1;
 
-    /// <summary>Starts the workers once a process; they run in the background and end with the list.</summary>
-    public static void Start()
+    /// <summary>
+    /// Starts the workers once a process; they run in the background and end with the list. The command line
+    /// is not parsed yet: "--headless" among the arguments leaves out what only a window start needs.
+    /// </summary>
+    public static void Start(string[] args)
     {
         if (Interlocked.Exchange(ref started, 1) != 0) return;
         if (Environment.GetEnvironmentVariable(SwitchVariable) == "0") return;
         int workers = Math.Min(MaxWorkers, Environment.ProcessorCount - 1);
         if (workers <= 0) return; // one core: the main thread's own compiling is all there is room for
-        lines = ReadList();
+        lines = ReadList(window: Array.IndexOf(args, "--headless") < 0);
         for (int i = 0; i < workers; i++)
             new Thread(Work) { IsBackground = true, Name = "start-up compiler" }.Start();
     }
@@ -70,15 +77,21 @@ internal static class StartupCompiler
         }
     }
 
-    /// <summary>The list's lines: one method a line, "Namespace.Type:Name(parameter types)", '#' for a comment.</summary>
-    public static string[] ReadList()
+    /// <summary>
+    /// The list's lines: one method a line, "Namespace.Type:Name(parameter types)", '#' for a comment; those
+    /// after <see cref="WindowMarker"/> only for a window start.
+    /// </summary>
+    public static string[] ReadList(bool window)
     {
         using var stream = typeof(StartupCompiler).Assembly.GetManifestResourceStream(ListResource);
         if (stream == null) return Array.Empty<string>();
         using var reader = new StreamReader(stream);
         var list = new List<string>();
         while (reader.ReadLine() is string line)
+        {
+            if (line == WindowMarker && !window) break;
             if (line.Length > 0 && line[0] != '#') list.Add(line);
+        }
         return list.ToArray();
     }
 

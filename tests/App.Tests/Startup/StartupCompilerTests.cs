@@ -54,9 +54,19 @@ public class StartupCompilerTests : IDisposable
     }
 
     [Fact]
+    public void A_headless_start_leaves_out_what_only_a_window_start_compiles()
+    {
+        var headless = StartupCompiler.ReadList(window: false);
+        var window = StartupCompiler.ReadList(window: true);
+        Assert.Equal(headless, window.Take(headless.Length));
+        Assert.DoesNotContain(headless, l => l.StartsWith("GirderHero.Desktop.", StringComparison.Ordinal));
+        Assert.Contains(window, l => l.StartsWith("GirderHero.Desktop.", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_built_list_names_the_methods_the_build_has()
     {
-        var lines = StartupCompiler.ReadList();
+        var lines = StartupCompiler.ReadList(window: true);
         Assert.True(lines.Length > 500, $"{lines.Length} lines in {StartupCompiler.ListResource}");
         var stale = lines.Where(l => !StartupCompiler.Resolve(l).Any()).ToList();
         // a renamed method costs start-up time only; many of them mean the list wants making again
