@@ -89,6 +89,8 @@ public sealed class Texture2D
         Picture picture;
         try { picture = DecodedFiles.Get(file, bytes => new Picture(file, bytes)); }
         catch (Png.FormatException e) { throw new InvalidDataException($"{file}: {e.Message}", e); }
+        // an engine that draws will want the pixels soon: decoded meanwhile on another thread
+        if (Engine.State.drawing.buildList) picture.DecodeSoon();
         return new Texture2D(picture.width, picture.height, null!, System.IO.Path.GetFileNameWithoutExtension(file), assetPath)
         {
             picture = picture,
@@ -97,8 +99,9 @@ public sealed class Texture2D
     }
 
     /// <summary>
-    /// A PNG file as read: checked and sized at once, its pixels decoded at the first texture's first ask and
-    /// then kept. Shared by the engines of every thread (<see cref="DecodedFiles"/>), hence the lock.
+    /// A PNG file as read: checked and sized at once, its pixels decoded at the first texture's first ask (or
+    /// ahead of it on the thread pool) and then kept. Shared by the engines of every thread
+    /// (<see cref="DecodedFiles"/>), hence the lock.
     /// </summary>
     private sealed class Picture
     {
@@ -115,18 +118,27 @@ public sealed class Texture2D
             this.bytes = bytes;
         }
 
-        /// <summary>The decoded pixels, or blank ones (the damage reported in the log) when they cannot be.</summary>
-        public byte[] Pixels(string texture)
+        /// <summary>Decodes the pixels on the thread pool; the first ask waits for it if it comes first.</summary>
+        public void DecodeSoon()
+        {
+            if (Volatile.Read(ref bytes) != null) ThreadPool.UnsafeQueueUserWorkItem(static p => p.Decode(), this, preferLocal: false);
+        }
+
+        private void Decode()
         {
             lock (this)
             {
-                if (bytes != null)
-                {
-                    try { rgba = Png.Decode(bytes, out _, out _); }
-                    catch (Png.FormatException e) { problem = e.Message; }
-                    bytes = null;
-                }
+                if (bytes == null) return;
+                try { rgba = Png.Decode(bytes, out _, out _); }
+                catch (Png.FormatException e) { problem = e.Message; }
+                bytes = null;
             }
+        }
+
+        /// <summary>The decoded pixels, or blank ones (the damage reported in the log) when they cannot be.</summary>
+        public byte[] Pixels(string texture)
+        {
+            Decode();
             if (rgba != null) return rgba;
             Debug.LogError($"{file}: {problem}; the texture {texture} is drawn blank");
             return new byte[width * height * 4];

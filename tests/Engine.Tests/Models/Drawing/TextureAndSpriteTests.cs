@@ -111,9 +111,13 @@ public class TextureAndSpriteTests : ModelTest
         return png;
     }
 
-    [Fact]
-    public void A_texture_first_asked_for_its_pixels_later_has_the_picture_read_at_its_load()
+    /// <summary>An engine that draws has the pixels decoded ahead on another thread; one that does not, at the first ask.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_texture_first_asked_for_its_pixels_later_has_the_picture_read_at_its_load(bool drawing)
     {
+        Engine.State.drawing.buildList = drawing;
         WriteBytes("sprites/pic.png", PngWriter.Encode(3, 2, 6, Rgba));
         var tex = Assets.Load<Texture2D>("sprites/pic");
         // the file changes after the load, to another picture of the same size
@@ -159,9 +163,12 @@ public class TextureAndSpriteTests : ModelTest
     }
 
     /// <summary>Damage inside the compressed pixels is found when they are first asked for: a line in the log, a blank picture, and the game goes on.</summary>
-    [Fact]
-    public void Damaged_pixel_data_is_found_at_the_first_ask_and_the_texture_is_blank()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Damaged_pixel_data_is_found_at_the_first_ask_and_the_texture_is_blank(bool drawing)
     {
+        Engine.State.drawing.buildList = drawing;
         WriteBytes("sprites/pic.png", DamagedPixelData(PngWriter.Encode(3, 2, 6, Rgba)));
         var tex = Assets.Load<Texture2D>("sprites/pic");
         Assert.Equal((3, 2), (tex.width, tex.height));
