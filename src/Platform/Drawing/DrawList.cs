@@ -47,8 +47,9 @@ public sealed class DrawList
         frame = frameNumber;
         screenWidth = Screen.width;
         screenHeight = Screen.height;
-        Array.Clear(world, 0, worldCount);
-        Array.Clear(ui, 0, uiCount);
+        // every quad the build writes is written whole, so only what the last frame had beyond this one's is
+        // cleared (in End), not the whole list first
+        lastWorldCount = Math.Max(lastWorldCount, worldCount); lastUiCount = Math.Max(lastUiCount, uiCount);
         Array.Clear(effects, 0, effectCount);
         worldCount = uiCount = effectCount = 0;
         camera = cam;
@@ -67,6 +68,17 @@ public sealed class DrawList
             background = Color.black;
             worldToScreen = Matrix2D.identity;
         }
+    }
+
+    // the slots written since the last End, to be cleared past the frame's quads
+    private int lastWorldCount, lastUiCount;
+
+    /// <summary>Ends the build: the slots the last frame used past this frame's quads let go of their textures and owners.</summary>
+    internal void End()
+    {
+        if (lastWorldCount > worldCount) Array.Clear(world, worldCount, lastWorldCount - worldCount);
+        if (lastUiCount > uiCount) Array.Clear(ui, uiCount, lastUiCount - uiCount);
+        lastWorldCount = worldCount; lastUiCount = uiCount;
     }
 
     // ---- building ----

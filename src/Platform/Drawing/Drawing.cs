@@ -128,6 +128,7 @@ internal static class Drawing
             if (seen && emit) AddSorted(d, r, r.LayerValue, r.sortingOrder, r.serial);
         }
         if (emit) EmitQuads(d, list, cam, view);
+        list.End();
 
         var effects = d.effects;
         for (int i = 0; i < effects.Count; i++)
