@@ -24,6 +24,11 @@ public sealed class Skeleton
     internal readonly float[] rotation, alpha;
     internal readonly Sprite?[] sprite;
     internal readonly Matrix2D[] world; // part to skeleton space
+    /// <summary>Counts the changes of what the parts draw (placement, sprite, alpha); a drawer compares it with a value it kept.</summary>
+    internal int poseVersion;
+    // the sprites and alphas the pose version was counted for
+    private readonly Sprite?[] posedSprite;
+    private readonly float[] posedAlpha;
 
     public Skeleton(SkeletonData data)
     {
@@ -31,6 +36,8 @@ public sealed class Skeleton
         int n = data.parts.Length;
         position = new Vector2[n]; scale = new Vector2[n]; rotation = new float[n]; alpha = new float[n];
         sprite = new Sprite?[n]; world = new Matrix2D[n];
+        posedSprite = new Sprite?[n]; posedAlpha = new float[n];
+        poseVersion = 1;
         SetToSetupPose();
     }
 
@@ -102,10 +109,18 @@ public sealed class Skeleton
     public void UpdateWorldTransform()
     {
         var parts = Data.parts;
+        bool changed = false;
         for (int i = 0; i < parts.Length; i++)
         {
             var local = Matrix2D.TRS(position[i].x, position[i].y, rotation[i], scale[i].x, scale[i].y);
-            world[i] = parts[i].parent >= 0 ? world[parts[i].parent] * local : local;
+            var w = parts[i].parent >= 0 ? world[parts[i].parent] * local : local;
+            if (!QuadRun.Same(w, world[i])) { world[i] = w; changed = true; }
+            if (!ReferenceEquals(posedSprite[i], sprite[i]) || !QuadRun.Same(posedAlpha[i], alpha[i]))
+            {
+                posedSprite[i] = sprite[i]; posedAlpha[i] = alpha[i];
+                changed = true;
+            }
         }
+        if (changed) poseVersion++;
     }
 }

@@ -93,28 +93,63 @@ public class SkeletonAnimation : Behaviour, IMeshContent, ILiveMember
         return m;
     }
 
-    Bounds IMeshContent.WorldBounds()
+    // the root matrix and world box worked out for the transform's version, the skeleton's pose version and its
+    // scale, and the quads of the last Emit under them and the skeleton's colour
+    [NonSerialized] private Skeleton? placedSkeleton;
+    [NonSerialized] private Transform? placedTransform;
+    [NonSerialized] private int placedVersion, placedPose, placedStamp;
+    [NonSerialized] private float placedScaleX, placedScaleY;
+    [NonSerialized] private Matrix2D placedRoot;
+    [NonSerialized] private Bounds placedBounds;
+    [NonSerialized] private QuadRun keptQuads;
+    [NonSerialized] private int keptStamp = -1;
+    [NonSerialized] private Color keptColor;
+    [NonSerialized] private MeshRenderer? keptRenderer;
+
+    private void Place(Skeleton s)
     {
-        var s = skeleton!; // asked only when HasParts found a skeleton
-        var root = Root(s);
+        var t = transform;
+        if (ReferenceEquals(placedSkeleton, s) && ReferenceEquals(placedTransform, t) && placedVersion == t.version &&
+            placedPose == s.poseVersion && QuadRun.Same(placedScaleX, s.ScaleX) && QuadRun.Same(placedScaleY, s.ScaleY))
+            return;
+        placedSkeleton = s; placedTransform = t; placedVersion = t.version; placedPose = s.poseVersion;
+        placedScaleX = s.ScaleX; placedScaleY = s.ScaleY;
+        placedStamp++;
+        var root = placedRoot = Root(s);
+        float z = t.position.z;
         bool any = false;
-        var b = new Bounds(transform.position, Vector3.zero);
+        var b = new Bounds(t.position, Vector3.zero);
         for (int i = 0; i < s.Data.parts.Length; i++)
         {
             var sp = s.sprite[i];
             if (sp == null) continue;
             var sb = sp.bounds;
-            var pb = Drawing.WorldBox(root * s.world[i], sb.center.x - sb.extents.x, sb.center.y - sb.extents.y, sb.center.x + sb.extents.x, sb.center.y + sb.extents.y, transform.position.z);
+            var pb = Drawing.WorldBox(root * s.world[i], sb.center.x - sb.extents.x, sb.center.y - sb.extents.y, sb.center.x + sb.extents.x, sb.center.y + sb.extents.y, z);
             if (!any) { b = pb; any = true; } else b.Encapsulate(pb);
         }
-        return b;
+        placedBounds = b;
+    }
+
+    Bounds IMeshContent.WorldBounds()
+    {
+        var s = skeleton!; // asked only when HasParts found a skeleton
+        Place(s);
+        return placedBounds;
     }
 
     void IMeshContent.Emit(DrawList list, MeshRenderer renderer)
     {
         var s = skeleton;
         if (s == null || s.A <= 0) return;
-        var root = Root(s);
+        Place(s);
+        var colour = new Color(s.R, s.G, s.B, s.A);
+        if (keptStamp == placedStamp && ReferenceEquals(keptRenderer, renderer) && QuadRun.Same(keptColor, colour))
+        {
+            keptQuads.CopyTo(list);
+            return;
+        }
+        int mark = list.Mark;
+        ref readonly var root = ref placedRoot;
         var order = s.Data.drawOrder;
         for (int k = 0; k < order.Length; k++)
         {
@@ -128,6 +163,8 @@ public class SkeletonAnimation : Behaviour, IMeshContent, ILiveMember
             list.Quad(sp.texture, sp.rect, m, sb.center.x - sb.extents.x, sb.center.y - sb.extents.y, sb.center.x + sb.extents.x, sb.center.y + sb.extents.y,
                 new Color(s.R, s.G, s.B, a), renderer);
         }
+        keptQuads.Keep(list, mark);
+        keptStamp = placedStamp; keptColor = colour; keptRenderer = renderer;
     }
 
     internal override void OnAwakeInternal()
