@@ -43,7 +43,51 @@ public class Image : Graphic
         rt.sizeDelta = new Vector2(sprite.rect.width / ppu, sprite.rect.height / ppu);
     }
 
+    /// <summary>What the quads of the last <see cref="Emit"/> were made from, compared to the bit (no padding: all four-byte fields).</summary>
+    private struct Drawn
+    {
+        public Matrix2D matrix;
+        public Rect rect;
+        public Color color;
+        public Vector2 pivot;
+        public float refPpu, fillAmount, ppuMultiplier;
+        public Type type;
+        public FillMethod fillMethod;
+        public int fillOrigin, preserveAspect;
+    }
+
+    [NonSerialized] private QuadRun keptQuads;
+    [NonSerialized] private bool hasKept;
+    [NonSerialized] private Drawn kept;
+    [NonSerialized] private Sprite? keptSprite;
+
     internal override void Emit(DrawList list, in Matrix2D m, Rect r, Color c, float refPpu)
+    {
+        // one quad is made faster than the comparison to keep it; a sliced or tiled picture is kept
+        var s = sprite;
+        if (s == null || !(type == Type.Tiled || (type == Type.Sliced && s.hasBorder)))
+        {
+            Build(list, m, r, c, refPpu);
+            return;
+        }
+        var now = new Drawn
+        {
+            matrix = m, rect = r, color = c, pivot = rectTransform != null ? rectTransform.pivot : default, refPpu = refPpu,
+            fillAmount = fillAmount, ppuMultiplier = pixelsPerUnitMultiplier, type = type, fillMethod = fillMethod,
+            fillOrigin = fillOrigin, preserveAspect = preserveAspect ? 1 : 0,
+        };
+        if (hasKept && ReferenceEquals(keptSprite, s) && QuadRun.Same(kept, now))
+        {
+            keptQuads.CopyTo(list);
+            return;
+        }
+        int mark = list.Mark;
+        Build(list, m, r, c, refPpu);
+        keptQuads.Keep(list, mark);
+        kept = now; keptSprite = s; hasKept = true;
+    }
+
+    private void Build(DrawList list, in Matrix2D m, Rect r, Color c, float refPpu)
     {
         var s = sprite;
         if (s == null)

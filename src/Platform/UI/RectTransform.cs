@@ -77,6 +77,16 @@ public class RectTransform : Transform
 
     private Vector2 Size() => _parent is RectTransform p ? SizeIn(p.Size()) : _sizeDelta;
 
+    /// <summary>
+    /// <see cref="rect"/> for a walk down the tree that knows the parent's size (null: the parent is no UI
+    /// rectangle); <paramref name="size"/> is this rectangle's, for its children.
+    /// </summary>
+    internal Rect RectUnder(Vector2? parentSize, out Vector2 size)
+    {
+        size = parentSize is { } ps ? SizeIn(ps) : _sizeDelta;
+        return new Rect(-_pivot.x * size.x, -_pivot.y * size.y, size.x, size.y);
+    }
+
     private Vector2 SizeIn(Vector2 ps) =>
         new(ps.x * (_anchorMax.x - _anchorMin.x) + _sizeDelta.x, ps.y * (_anchorMax.y - _anchorMin.y) + _sizeDelta.y);
 

@@ -46,10 +46,12 @@ internal struct UIWalk
         worldCanvas = !c.IsScreenSpace;
         worldCam = worldCanvas ? (c.worldCamera != null ? c.worldCamera : Camera.main) : null;
         refPpu = c.referencePixelsPerUnit > 0 ? c.referencePixelsPerUnit : 100;
-        WalkTree(c.transform, new Level { alpha = 1, blocks = true });
+        var t = c.transform;
+        WalkTree(t, new Level { alpha = 1, blocks = true }, t.parent is RectTransform p ? p.rect.size : null);
     }
 
-    private void WalkTree(Transform t, Level w)
+    // parentSize: the parent's rectangle size, handed down so an element's rectangle is one step (null: no UI parent)
+    private void WalkTree(Transform t, Level w, Vector2? parentSize)
     {
         var go = t.owner;
         if (go == null || !go.activeInHierarchy || go.markedForDestroy) return;
@@ -72,8 +74,11 @@ internal struct UIWalk
                     break;
             }
         }
+        Vector2? size = null;
         if (t is RectTransform rt)
         {
+            var rect = rt.RectUnder(parentSize, out var own);
+            size = own;
             for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is not Graphic g || !g.enabled || g.markedForDestroy) continue;
@@ -86,7 +91,7 @@ internal struct UIWalk
                     drawTo.clip = w.clip;
                     drawTo.clipRect = w.clipRect;
                     var m = rt.localToWorldMatrix;
-                    g.Emit(drawTo, m, rt.rect, c, refPpu);
+                    g.Emit(drawTo, m, rect, c, refPpu);
                 }
                 else if (g.raycastTarget && w.blocks && (!w.clip || w.clipRect.Contains(hitScreen)))
                 {
@@ -104,7 +109,7 @@ internal struct UIWalk
             }
         }
         var kids = t.children;
-        for (int i = 0; i < kids.Count; i++) WalkTree(kids[i], w);
+        for (int i = 0; i < kids.Count; i++) WalkTree(kids[i], w, size);
     }
 
     private readonly Rect ScreenRect(RectTransform rt)
