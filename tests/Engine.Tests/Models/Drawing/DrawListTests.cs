@@ -286,6 +286,37 @@ public class DrawListTests : ModelTest
     }
 
     [Fact]
+    public void A_shorter_list_lets_go_of_what_the_longer_one_before_it_drew()
+    {
+        MakeCamera();
+        MakeSprite("stays", BlankSprite());
+        var gone = DrawAndDestroy(6);
+        Frames(2);
+        Assert.Single(DrawList.current.World.ToArray());
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.All(gone, w => Assert.False(w.IsAlive));
+    }
+
+    // the renderers and their textures are reachable only from the engine and its list once this returns
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference[] DrawAndDestroy(int n)
+    {
+        var made = new SpriteRenderer[n];
+        for (int i = 0; i < n; i++) made[i] = MakeSprite("gone " + i, BlankSprite(name: "gone " + i));
+        Frames(1);
+        Assert.Equal(n + 1, DrawList.current.World.Length);
+        var weak = new WeakReference[n];
+        for (int i = 0; i < n; i++)
+        {
+            weak[i] = new WeakReference(made[i].sprite!.texture);
+            EngineObject.Destroy(made[i].gameObject);
+        }
+        return weak;
+    }
+
+    [Fact]
     public void Destroyed_and_deactivated_renderers_leave_the_list()
     {
         MakeCamera();

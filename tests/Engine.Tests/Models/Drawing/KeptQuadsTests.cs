@@ -3,8 +3,8 @@ using GirderHero.Platform;
 namespace GirderHero.Tests.Models.Drawing;
 
 /// <summary>
-/// A sprite renderer copies its last frame's quads while nothing that places or paints them changed: after each
-/// change its quads must be those of a twin made afresh in the changed state.
+/// A sprite renderer and a skeleton's mesh copy their last frame's quads while nothing that places or paints them
+/// changed: after each change their quads must be those of a twin made afresh in the changed state.
 /// </summary>
 public class KeptQuadsTests : ModelTest
 {
@@ -67,6 +67,116 @@ public class KeptQuadsTests : ModelTest
         Assert.Equal(twin.bounds.max, sr.bounds.max);
     }
 
+    public static TheoryData<string> PoseChanges => new()
+    {
+        "bones move", "sprite swapped", "part fades", "colour", "faded out and back", "flipped", "moved", "parent moved",
+        "asset read again",
+    };
+
+    /// <summary>A skeleton's mesh is kept while its pose, colour and place are the same: after a change it draws what a twin posed alike draws.</summary>
+    [Theory]
+    [MemberData(nameof(PoseChanges))]
+    public void A_skeleton_drawn_again_after_a_change_draws_what_a_fresh_one_would(string change)
+    {
+        MakeCamera(5f);
+        var parent = new GameObject("Rig");
+        parent.transform.position = new Vector3(1, -1, 0);
+        var data = WriteSkeleton();
+        var sa = MakePlayer(parent, data, new Vector3(0.5f, 0.25f, 0));
+        var run = data.FindAnimation("run");
+        sa.skeleton.Apply(run, 0.05f);
+        Frames(2); // drawn once, then copied
+
+        var sk = sa.skeleton;
+        switch (change)
+        {
+            case "bones move": sk.Apply(run, 0.15f); break;
+            case "sprite swapped": sk.Apply(run, 0.26f); break;
+            case "part fades": sk.Apply(run, 0.2f); break;
+            case "colour": sk.color = new Color(1, 0.5f, 0.25f, 0.75f); break;
+            case "faded out and back":
+                sk.A = 0;
+                Frames(1);
+                Assert.Empty(Quads(sa.GetComponent<MeshRenderer>()));
+                sk.A = 0.5f;
+                break;
+            case "flipped": sk.FlipX = true; break;
+            case "moved": sa.transform.localPosition = new Vector3(-2, 1.5f, 0); break;
+            case "parent moved": parent.transform.position = new Vector3(-3, 2, 0); break;
+            case "asset read again": sa.Initialize(overwrite: true); break;
+        }
+        sk = sa.skeleton;
+        var twin = MakePlayer(parent, data, sa.transform.localPosition);
+        var tk = twin.skeleton;
+        Array.Copy(sk.position, tk.position, sk.position.Length); Array.Copy(sk.rotation, tk.rotation, sk.rotation.Length);
+        Array.Copy(sk.scale, tk.scale, sk.scale.Length); Array.Copy(sk.alpha, tk.alpha, sk.alpha.Length);
+        Array.Copy(sk.sprite, tk.sprite, sk.sprite.Length);
+        tk.UpdateWorldTransform();
+        tk.color = sk.color; tk.ScaleX = sk.ScaleX; tk.ScaleY = sk.ScaleY;
+        Frames(1);
+
+        var (mr, twinMr) = (sa.GetComponent<MeshRenderer>(), twin.GetComponent<MeshRenderer>());
+        var kept = Quads(mr);
+        var fresh = Quads(twinMr);
+        Assert.NotEmpty(fresh);
+        Assert.Equal(fresh.Length, kept.Length);
+        for (int i = 0; i < fresh.Length; i++)
+        {
+            var (k, f) = (kept[i], fresh[i]);
+            Assert.Equal((f.texture, f.source, f.tl, f.tr, f.br, f.bl, f.color), (k.texture, k.source, k.tl, k.tr, k.br, k.bl, k.color));
+        }
+        Assert.Equal(twinMr.bounds.min, mr.bounds.min);
+        Assert.Equal(twinMr.bounds.max, mr.bounds.max);
+    }
+
+    /// <summary>Two parts, an arm on a body; "run" moves the body, swaps its sprite at 0.25 and turns and fades the arm.</summary>
+    private SkeletonData WriteSkeleton()
+    {
+        WriteBytes("sprites/s.png", PngWriter.Encode(64, 32, 6, new byte[64 * 32 * 4]));
+        WriteText("sprites/s.atlas.json", """
+        { "texture": "s.png", "pixelsPerUnit": 32, "sprites": {
+            "body": { "rect": [0, 0, 32, 32], "pivot": [0.5, 0] }, "run_1": { "rect": [32, 0, 32, 32], "pivot": [0.5, 0] },
+            "arm": { "rect": [0, 0, 16, 8], "pivot": [0, 0.5] } } }
+        """);
+        WriteText("skeletons/rig.skeleton.json", """
+        {
+          "parts": [
+            { "name": "body", "parent": null, "sprite": "sprites/s#body", "position": [0, 0], "rotation": 0, "order": 0 },
+            { "name": "arm", "parent": "body", "sprite": "sprites/s#arm", "position": [0.25, 0.5], "order": 1 },
+          ],
+          "animations": {
+            "run": {
+              "duration": 0.5,
+              "timelines": [
+                { "part": "body", "keys": [ { "time": 0, "position": [0, 0] }, { "time": 0.25, "sprite": "sprites/s#run_1", "position": [0, 0.5] } ] },
+                { "part": "arm", "keys": [ { "time": 0.1, "rotation": 0, "alpha": 1 }, { "time": 0.3, "rotation": 90, "alpha": 0 } ] },
+              ],
+            },
+          }
+        }
+        """);
+        return Assets.Load<SkeletonData>("skeletons/rig");
+    }
+
+    /// <summary>A player that holds its pose (disabled), so only the test poses it.</summary>
+    private static SkeletonAnimation MakePlayer(GameObject parent, SkeletonData data, Vector3 local)
+    {
+        var go = new GameObject("Skinned");
+        go.transform.SetParent(parent.transform, false);
+        go.transform.localPosition = local;
+        var sa = go.AddComponent<SkeletonAnimation>();
+        sa.skeletonDataAsset = data;
+        sa.enabled = false;
+        return sa;
+    }
+
+    private static DrawQuad[] Quads(Component owner)
+    {
+        var list = new List<DrawQuad>();
+        foreach (var q in DrawList.current.World) if (ReferenceEquals(q.owner, owner)) list.Add(q);
+        return list.ToArray();
+    }
+
     private static SpriteRenderer Make(GameObject parent, Sprite sprite, Vector3 local)
     {
         var go = new GameObject("Part");
@@ -77,10 +187,4 @@ public class KeptQuadsTests : ModelTest
         return sr;
     }
 
-    private static DrawQuad[] Quads(SpriteRenderer owner)
-    {
-        var list = new List<DrawQuad>();
-        foreach (var q in DrawList.current.World) if (ReferenceEquals(q.owner, owner)) list.Add(q);
-        return list.ToArray();
-    }
 }
