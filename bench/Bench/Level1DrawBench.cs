@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using GirderHero.Game;
 using GirderHero.Platform;
+using GirderHero.Platform.Hosting;
 
 namespace GirderHero.Bench;
 
@@ -14,5 +16,50 @@ namespace GirderHero.Bench;
 public class Level1DrawBench : Level1Session
 {
     [Benchmark(Description = "Drawing.DrawFrame, level 1 in steady play")]
+    public void Draw() => Drawing.DrawFrame();
+}
+
+/// <summary>
+/// The drawing stage alone on the main menu (build index 0: only canvases, one sprite), drawn again after a
+/// 600-frame warm-up from a fresh boot into a new data folder, as <see cref="Level1DrawBench"/> does for level 1.
+/// </summary>
+[MemoryDiagnoser]
+[InvocationCount(600, 1)]
+public class MenuDrawBench
+{
+    private string dataDir;
+    private GameRunner runner;
+
+    [IterationSetup]
+    public void Setup()
+    {
+        Cleanup();
+        Debug.echoToConsole = false;
+        dataDir = Path.Combine(Path.GetTempPath(), "gh-bench-" + Guid.NewGuid().ToString("N"));
+        runner = new GameRunner(new HostOptions
+        {
+            Scene = "0",
+            Headless = true,
+            Seed = 0,
+            DataDir = dataDir,
+            GameAssemblies = new[] { typeof(StaticStrings).Assembly },
+        }, new HeadlessHost());
+        runner.Boot();
+        Debug.echoToConsole = false;
+        for (int i = 0; i < Level1Session.WarmFrames; i++) Engine.Frame(HeadlessHost.FrameSeconds);
+        if (Engine.ActiveScene.buildIndex != 0) throw new InvalidOperationException("the menu is not the active scene");
+    }
+
+    [IterationCleanup]
+    public void Cleanup()
+    {
+        runner?.Dispose();
+        runner = null;
+        Engine.Reset();
+        if (dataDir != null) try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        dataDir = null;
+    }
+
+    [Benchmark(Description = "Drawing.DrawFrame, the menu")]
     public void Draw() => Drawing.DrawFrame();
 }
