@@ -15,6 +15,9 @@ namespace GirderHero.Bench;
 [InvocationCount(600, 1)]
 public class Level1DrawBench : Level1Session
 {
+    [GlobalSetup]
+    public void WarmDrawing() => DrawWarm.Run(Setup, Cleanup);
+
     [Benchmark(Description = "Drawing.DrawFrame, level 1 in steady play")]
     public void Draw() => Drawing.DrawFrame();
 }
@@ -29,6 +32,9 @@ public class MenuDrawBench
 {
     private string dataDir;
     private GameRunner runner;
+
+    [GlobalSetup]
+    public void WarmDrawing() => DrawWarm.Run(Setup, Cleanup);
 
     [IterationSetup]
     public void Setup()
@@ -62,4 +68,20 @@ public class MenuDrawBench
 
     [Benchmark(Description = "Drawing.DrawFrame, the menu")]
     public void Draw() => Drawing.DrawFrame();
+}
+
+/// <summary>
+/// Draws for a second before the iterations, so the drawing code is the optimised code a window runs after its
+/// first frames: the headless warm-up of each iteration does not draw, and the boots between iterations keep the
+/// runtime from promoting code that only the measured calls run (the menu measured 65–80 µs so, against 11 µs).
+/// </summary>
+internal static class DrawWarm
+{
+    internal static void Run(Action setup, Action cleanup)
+    {
+        setup();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < 1000) Drawing.DrawFrame();
+        cleanup();
+    }
 }
