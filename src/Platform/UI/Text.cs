@@ -184,7 +184,12 @@ public class Text : Graphic
     private void Layout()
     {
         var rt = rectTransform;
-        var r = rt != null ? rt.rect : default;
+        Layout(rt != null ? rt.rect : default);
+    }
+
+    /// <summary>Lays the text out in <paramref name="r"/> (its rectangle, as a walk down the canvas knows it) unless nothing changed.</summary>
+    private void Layout(Rect r)
+    {
         var f = usedFont;
         if (ReferenceEquals(laidText, text) && laidFont == f && laidSize == fontSize && laidRect == r && laidAlign == alignment &&
             laidH == horizontalOverflow && laidV == verticalOverflow && laidSpacing == lineSpacing && laidBest == resizeTextForBestFit &&
@@ -244,7 +249,7 @@ public class Text : Graphic
 
     internal override void Emit(DrawList list, in Matrix2D m, Rect r, Color c, float refPpu)
     {
-        Layout();
+        Layout(r);
         var f = laidFont;
         if (f == null) return;
         var tex = f.texture;
