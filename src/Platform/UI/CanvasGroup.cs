@@ -5,7 +5,7 @@ namespace GirderHero.Platform;
 /// a group that is not <see cref="interactable"/> disables its buttons; one that does not
 /// <see cref="blocksRaycasts"/> lets touches pass through its graphics.
 /// </summary>
-public class CanvasGroup : Behaviour
+public sealed class CanvasGroup : Behaviour
 {
     public float alpha = 1;
     public bool interactable = true;

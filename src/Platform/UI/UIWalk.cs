@@ -57,6 +57,8 @@ internal struct UIWalk
         if (go == null || !go.activeInHierarchy || go.markedForDestroy) return;
         var comps = go.components;
         bool hideOwnGraphic = false, clipsChildren = false;
+        // every component of every element is tested here each frame: the group and mask types are sealed, so
+        // each test is one compare of the type (an open class's test walks the component's base classes)
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
