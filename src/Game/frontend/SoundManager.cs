@@ -4,7 +4,8 @@ namespace GirderHero.Game;
 
 /// <summary>
 /// Plays the music on the looping audio source of its own object and every effect on a short-lived child
-/// voice named clip name + "_Audio", removed when the clip has ended. One manager lives for the whole run:
+/// voice named clip name + "_Audio", removed when the clip has ended (voices come from a pool of the "Voice"
+/// prefab, so effects made every few steps make no garbage). One manager lives for the whole run:
 /// the first one is kept across scene loads and later copies remove themselves. The music and effect
 /// volumes (0 or 1) are stored as "MusicVolume" and "SoundVolume".
 /// </summary>
@@ -26,6 +27,7 @@ public class SoundManager : Behaviour
     private float timeCheckSoundDestroy;
 
     public const string VoiceSuffix = "_Audio";
+    public const string VoiceResource = "Voice";
 
     // voice names per clip, made once
     [NonSerialized] private readonly Dictionary<AudioClip, string> voiceNames = new();
@@ -58,7 +60,7 @@ public class SoundManager : Behaviour
         {
             clickSoundPlaying = false;
             var voice = clickSound != null ? FindVoice(clickSound) : null;
-            if (voice != null) Destroy(voice.gameObject);
+            if (voice != null) PrefabPool.Release(voice.gameObject);
         }
     }
 
@@ -120,7 +122,7 @@ public class SoundManager : Behaviour
         if (clip != null)
         {
             var old = FindVoice(clip);
-            if (old != null) Destroy(old.gameObject, clip.length);
+            if (old != null) PrefabPool.Release(old.gameObject, clip.length);
             StartVoice(clip, volume, clip.length, trackClick: true);
         }
         timeCheckSoundDestroy = 0f;
@@ -146,18 +148,42 @@ public class SoundManager : Behaviour
 
     private void StartVoice(AudioClip clip, float volume, float lifetime, bool trackClick)
     {
-        var voice = new GameObject(VoiceName(clip));
+        var voice = TakeVoice();
+        voice.name = VoiceName(clip);
         voice.transform.SetParent(transform, false);
-        var source = voice.AddComponent<AudioSource>();
+        var source = voice.GetComponent<AudioSource>();
         source.clip = clip;
         source.volume = volume;
-        source.Play();
-        Destroy(voice, lifetime);
+        source.enabled = true; // on with its clip: it starts (playOnAwake)
+        PrefabPool.Release(voice, lifetime);
         if (trackClick && clickSound != null && clip.name == clickSound.name)
         {
             clickSoundPlaying = true;
             timeEnd = Time.realtimeSinceStartup + clip.length;
         }
+    }
+
+    private PrefabPool voicePool;
+    private bool voicePrefabMissing;
+
+    /// <summary>A voice from the pool, or a bare object with a source (off) if the prefab is missing.</summary>
+    private GameObject TakeVoice()
+    {
+        if (voicePool == null && !voicePrefabMissing)
+        {
+            var prefab = Resources.Load<GameObject>(VoiceResource);
+            if (prefab != null && prefab.GetComponent<AudioSource>() != null) voicePool = PrefabPool.Of(prefab);
+            else
+            {
+                voicePrefabMissing = true;
+                Debug.LogWarning("No \"" + VoiceResource + "\" prefab with an audio source: sound effects make their own objects");
+            }
+        }
+        var voice = voicePool?.Take(Vector3.zero, Quaternion.identity);
+        if (voice != null) return voice;
+        voice = new GameObject(VoiceResource);
+        voice.AddComponent<AudioSource>().enabled = false;
+        return voice;
     }
 
     /// <summary>A voice of the clip that is still sounding (a child named after the clip), or null.</summary>

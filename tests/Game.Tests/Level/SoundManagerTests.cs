@@ -56,6 +56,56 @@ public class SoundManagerTests : LevelTest
         Assert.Equal(1, Voices(sound, jump));
     }
 
+    /// <summary>What reaches the sound device: the clip of each start, in order.</summary>
+    private sealed class Device : IAudioBackend
+    {
+        public readonly List<string> started = new();
+        public void Play(int voice, AudioClip clip, float startSeconds, float volume, float pitch, bool loop) => started.Add(clip.name);
+        public void Stop(int voice) { }
+        public void Pause(int voice) { }
+        public void Resume(int voice) { }
+        public void Update(int voice, float volume, float pitch, bool loop) { }
+    }
+
+    [Fact]
+    public void A_voice_used_again_starts_only_its_new_clip_and_the_heros_steps_sound_without_garbage()
+    {
+        StartLevel();
+        var sound = SoundManager.instance;
+        var hit = sound.hitItemSound;
+        sound.PlaySoundUnlimit(hit, 1f);
+        Frames((int)Math.Ceiling(hit.length * 60) + 2);
+        Assert.Equal(0, Voices(sound, hit));
+        var voices = PrefabPool.Of(Resources.Load<GameObject>(SoundManager.VoiceResource));
+        int waiting = voices.ParkedCount;
+        Assert.True(waiting > 0, "an ended voice waits in the pool");
+
+        var device = new Device();
+        AudioSystem.backend = device;
+        sound.PlaySoundUnlimit(sound.moveSound, 0.5f);
+        Assert.Equal(waiting - 1, voices.ParkedCount);
+        var voice = sound.transform.Find("moveSound_Audio");
+        var source = voice.GetComponent<AudioSource>();
+        Assert.Same(sound.moveSound, source.clip);
+        Assert.Equal(0.5f, source.volume);
+        Assert.True(source.isPlaying);
+        Assert.Equal(0f, source.time);
+        // the ended hit does not sound again as its voice comes back
+        Assert.Equal(new[] { "moveSound" }, device.started);
+
+        // a walking hero: a step sound every fifth of a second
+        AudioSystem.backend = null;
+        long bytes = Allocation.Steady(() =>
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                sound.PlaySoundUnlimit(sound.moveSound, 1f);
+                Frames(12);
+            }
+        });
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void A_rate_limited_start_waits_a_tenth_of_a_second_of_game_time_between_starts()
     {
