@@ -277,6 +277,47 @@ public class ContactTests : PhysicsTest
         Assert.Equal(new[] { "crate.CollisionEnter(Ground)" }, Log);
     }
 
+    // A zone square to the world beside a wall answers from their boxes when clear of the skins' line (two polygon
+    // skins of 1 cm), so each change by code below must reach the next step's answer: a move across the line, a
+    // turn (the zone's body, or the bodiless wall's own corners), a new size.
+    [Theory]
+    [InlineData(0.03f, "nothing", "")]
+    [InlineData(0.03f, "zone in to 1.5 cm", "Enter")]
+    [InlineData(0.03f, "zone in to 1.9 cm", "Enter")]
+    [InlineData(0.03f, "zone in to 2.1 cm", "")]
+    [InlineData(0.03f, "zone turned", "Enter")]
+    [InlineData(0.03f, "wall turned", "Enter")]
+    [InlineData(0.03f, "wall wider", "Enter")]
+    [InlineData(-0.1f, "nothing", "")]
+    [InlineData(-0.1f, "zone out to 2.1 cm", "Exit")]
+    [InlineData(-0.1f, "zone out to 1.9 cm", "")]
+    [InlineData(0.015f, "zone out to 2.1 cm", "Exit")]
+    [InlineData(0.015f, "wall narrower", "Exit")]
+    public void A_square_trigger_box_follows_each_change_by_code_across_the_skins(float gap, string change, string expected)
+    {
+        var wall = Box("Wall", new Vector2(0, 0), new Vector2(1, 1));
+        var zone = Box("Zone", new Vector2(1 + gap, 0), new Vector2(1, 1), body: RigidbodyType2D.Kinematic, trigger: true);
+        ContactLog.On(zone, "zone");
+        Steps(2);
+        Log.Clear();
+        switch (change)
+        {
+            case "zone in to 1.5 cm": zone.transform.position = new Vector3(1.015f, 0, 0); break;
+            case "zone in to 1.9 cm": zone.transform.position = new Vector3(1.019f, 0, 0); break;
+            case "zone in to 2.1 cm": zone.transform.position = new Vector3(1.021f, 0, 0); break;
+            case "zone out to 1.9 cm": zone.transform.position = new Vector3(1.019f, 0, 0); break;
+            case "zone out to 2.1 cm": zone.transform.position = new Vector3(1.021f, 0, 0); break;
+            // turned by 45 degrees a corner reaches 0.2 m nearer
+            case "zone turned": zone.transform.eulerAngles = new Vector3(0, 0, 45); break;
+            case "wall turned": wall.transform.eulerAngles = new Vector3(0, 0, 45); break;
+            case "wall wider": wall.GetComponent<BoxCollider2D>().size = new Vector2(1.1f, 1); break;
+            case "wall narrower": wall.GetComponent<BoxCollider2D>().size = new Vector2(0.9f, 1); break;
+        }
+        Steps(2);
+        var events = Log.Where(e => !e.Contains("Stay")).ToArray();
+        Assert.Equal(expected == "" ? Array.Empty<string>() : new[] { $"zone.Trigger{expected}(Wall)" }, events);
+    }
+
     [Fact]
     public void A_sleeping_body_still_gets_a_stay_every_step()
     {
