@@ -238,7 +238,8 @@ internal sealed class ContactTracker
             var r = active[i];
             if (r.seen == stamp && !r.broken)
             {
-                events.Add((r, r.isNew ? Enter : Stay));
+                // a stay neither side takes would send nothing (an enter still marks the record entered)
+                if (r.isNew || ((r.listenA | r.listenB) & CallbackBit(r.trigger, Stay)) != 0) events.Add((r, r.isNew ? Enter : Stay));
                 r.isNew = false;
                 active[w++] = r;
                 continue;
