@@ -28,43 +28,17 @@ public class Level1DrawBench : Level1Session
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(600, 1)]
-public class MenuDrawBench
+public class MenuDrawBench : BenchSession
 {
-    private string dataDir;
-    private GameRunner runner;
+    protected override int Scene => 0;
 
-    [GlobalSetup]
-    public void WarmDrawing() => DrawWarm.Run(Setup, Cleanup);
-
-    [IterationSetup]
-    public void Setup()
+    protected override void CheckWarm()
     {
-        Cleanup();
-        Debug.echoToConsole = false;
-        dataDir = Path.Combine(Path.GetTempPath(), "gh-bench-" + Guid.NewGuid().ToString("N"));
-        runner = new GameRunner(new HostOptions
-        {
-            Scene = "0",
-            Headless = true,
-            Seed = 0,
-            DataDir = dataDir,
-            GameAssemblies = new[] { typeof(StaticStrings).Assembly },
-        }, new HeadlessHost());
-        runner.Boot();
-        Debug.echoToConsole = false;
-        for (int i = 0; i < Level1Session.WarmFrames; i++) Engine.Frame(HeadlessHost.FrameSeconds);
         if (Engine.ActiveScene.buildIndex != 0) throw new InvalidOperationException("the menu is not the active scene");
     }
 
-    [IterationCleanup]
-    public void Cleanup()
-    {
-        runner?.Dispose();
-        runner = null;
-        Engine.Reset();
-        if (dataDir != null) try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        dataDir = null;
-    }
+    [GlobalSetup]
+    public void WarmDrawing() => DrawWarm.Run(Setup, Cleanup);
 
     [Benchmark(Description = "Drawing.DrawFrame, the menu")]
     public void Draw() => Drawing.DrawFrame();

@@ -6,15 +6,21 @@ using GirderHero.Platform.Hosting;
 namespace GirderHero.Bench;
 
 /// <summary>
-/// A headless level-1 run for a bench: each iteration boots afresh into a new data folder and warms up
-/// <see cref="WarmFrames"/> frames into steady play; cleanup ends the run and removes the folder.
+/// A headless run of one scene for a bench: each iteration boots afresh into a new data folder and warms up
+/// <see cref="WarmFrames"/> frames; cleanup ends the run and removes the folder.
 /// </summary>
-public abstract class Level1Session
+public abstract class BenchSession
 {
     public const int WarmFrames = 600;
 
     private string dataDir;
     private GameRunner runner;
+
+    /// <summary>The build index booted.</summary>
+    protected abstract int Scene { get; }
+
+    /// <summary>Throws unless the warmed-up run is what the bench means to measure.</summary>
+    protected abstract void CheckWarm();
 
     [IterationSetup]
     public void Setup()
@@ -22,9 +28,9 @@ public abstract class Level1Session
         Cleanup();
         Debug.echoToConsole = false;
         dataDir = Path.Combine(Path.GetTempPath(), "gh-bench-" + Guid.NewGuid().ToString("N"));
-        runner = Boot(dataDir);
+        runner = Boot(dataDir, Scene);
         for (int i = 0; i < WarmFrames; i++) Engine.Frame(HeadlessHost.FrameSeconds);
-        CheckSteadyPlay();
+        CheckWarm();
     }
 
     [IterationCleanup]
@@ -37,12 +43,12 @@ public abstract class Level1Session
         dataDir = null;
     }
 
-    /// <summary>The runner of a headless level-1 run, booted, with its store and log in <paramref name="dataDir"/>.</summary>
-    public static GameRunner Boot(string dataDir, Action prepareEngine = null)
+    /// <summary>The runner of a headless run of a scene, booted, with its store and log in <paramref name="dataDir"/>.</summary>
+    public static GameRunner Boot(string dataDir, int scene, Action prepareEngine = null)
     {
         var runner = new GameRunner(new HostOptions
         {
-            Scene = "1",
+            Scene = scene.ToString(System.Globalization.CultureInfo.InvariantCulture),
             Headless = true,
             Seed = 0,
             DataDir = dataDir,
@@ -53,6 +59,17 @@ public abstract class Level1Session
         Debug.echoToConsole = false;
         return runner;
     }
+}
+
+/// <summary>A headless level-1 run for a bench, warmed up into steady play (see <see cref="BenchSession"/>).</summary>
+public abstract class Level1Session : BenchSession
+{
+    protected override int Scene => 1;
+
+    protected override void CheckWarm() => CheckSteadyPlay();
+
+    /// <summary>The runner of a headless level-1 run, booted, with its store and log in <paramref name="dataDir"/>.</summary>
+    public static GameRunner Boot(string dataDir, Action prepareEngine = null) => Boot(dataDir, 1, prepareEngine);
 
     /// <summary>Throws unless the run is what the bench means to measure: level 1 playing, barrels rolling.</summary>
     public static void CheckSteadyPlay()

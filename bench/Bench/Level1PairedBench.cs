@@ -63,24 +63,24 @@ public class Level1PairedBench
     public void StepBoth()
     {
         // who goes first takes turns, so neither always meets the caches the other left
-        if ((step++ & 1) == 0)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            Level1Barrels.StepOurs();
-            long t1 = Stopwatch.GetTimestamp();
-            bare.Step();
-            long t2 = Stopwatch.GetTimestamp();
-            ourTicks += t1 - t0; bareTicks += t2 - t1;
-        }
-        else
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            bare.Step();
-            long t1 = Stopwatch.GetTimestamp();
-            Level1Barrels.StepOurs();
-            long t2 = Stopwatch.GetTimestamp();
-            bareTicks += t1 - t0; ourTicks += t2 - t1;
-        }
+        bool oursFirst = (step++ & 1) == 0;
+        if (oursFirst) ourTicks += TimeOurs();
+        bareTicks += TimeBare();
+        if (!oursFirst) ourTicks += TimeOurs();
+    }
+
+    private static long TimeOurs()
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        Level1Barrels.StepOurs();
+        return Stopwatch.GetTimestamp() - t0;
+    }
+
+    private long TimeBare()
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        bare.Step();
+        return Stopwatch.GetTimestamp() - t0;
     }
 
     [IterationCleanup]

@@ -44,6 +44,40 @@ public abstract class ModelTest : EngineTest
         File.WriteAllBytes(file, bytes);
     }
 
+    /// <summary>
+    /// Writes the rig "skeletons/hero", an arm on a body, and loads it: "run" moves the body, swaps its sprite at
+    /// 0.25, turns and fades the arm and calls ActiveHammerCollier at 0.2; "die" turns the body.
+    /// </summary>
+    protected SkeletonData WriteTwoPartRig()
+    {
+        WriteBytes("sprites/s.png", PngWriter.Encode(64, 32, 6, new byte[64 * 32 * 4]));
+        WriteText("sprites/s.atlas.json", """
+        { "texture": "s.png", "pixelsPerUnit": 32, "sprites": {
+            "body": { "rect": [0, 0, 32, 32], "pivot": [0.5, 0] }, "run_1": { "rect": [32, 0, 32, 32], "pivot": [0.5, 0] },
+            "arm": { "rect": [0, 0, 16, 8], "pivot": [0, 0.5] } } }
+        """);
+        WriteText("skeletons/hero.skeleton.json", """
+        {
+          "parts": [
+            { "name": "body", "parent": null, "sprite": "sprites/s#body", "position": [0, 0], "rotation": 0, "order": 0 },
+            { "name": "arm", "parent": "body", "sprite": "sprites/s#arm", "position": [0.25, 0.5], "order": 1 },
+          ],
+          "animations": {
+            "run": {
+              "duration": 0.5,
+              "timelines": [
+                { "part": "body", "keys": [ { "time": 0, "position": [0, 0] }, { "time": 0.25, "sprite": "sprites/s#run_1", "position": [0, 0.5] } ] },
+                { "part": "arm", "keys": [ { "time": 0.1, "rotation": 0, "alpha": 1 }, { "time": 0.3, "rotation": 90, "alpha": 0 } ] },
+              ],
+              "events": [ { "time": 0.2, "function": "ActiveHammerCollier" } ],
+            },
+            "die": { "duration": 0.4, "timelines": [ { "part": "body", "keys": [ { "time": 0, "rotation": 0 }, { "time": 0.4, "rotation": 90 } ] } ] },
+          }
+        }
+        """);
+        return Assets.Load<SkeletonData>("skeletons/hero");
+    }
+
     /// <summary>A main camera at the origin showing 5 units above and below (1280×720: 8.89 across).</summary>
     protected static Camera MakeCamera(float size = 5f, float x = 0, float y = 0)
     {

@@ -87,17 +87,6 @@ public class FocusTests : FrontendTest
         Assert.Equal(visited.Split(','), seen);
     }
 
-    /// <summary>The clips the game starts, by name, in order.</summary>
-    private sealed class HeardSounds : IAudioBackend
-    {
-        public readonly List<string> clips = new();
-        public void Play(int voice, AudioClip clip, float startSeconds, float volume, float pitch, bool loop) => clips.Add(clip.name);
-        public void Stop(int voice) { }
-        public void Pause(int voice) { }
-        public void Resume(int voice) { }
-        public void Update(int voice, float volume, float pitch, bool loop) { }
-    }
-
     /// <summary>
     /// The whole state report but its log and wall clock: what the press changed in the game. Left out as well:
     /// the buttons' sparks (they draw from a sequence of their own that runs on from the test's first run).

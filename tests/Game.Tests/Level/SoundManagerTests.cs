@@ -56,17 +56,6 @@ public class SoundManagerTests : LevelTest
         Assert.Equal(1, Voices(sound, jump));
     }
 
-    /// <summary>What reaches the sound device: the clip of each start, in order.</summary>
-    private sealed class Device : IAudioBackend
-    {
-        public readonly List<string> started = new();
-        public void Play(int voice, AudioClip clip, float startSeconds, float volume, float pitch, bool loop) => started.Add(clip.name);
-        public void Stop(int voice) { }
-        public void Pause(int voice) { }
-        public void Resume(int voice) { }
-        public void Update(int voice, float volume, float pitch, bool loop) { }
-    }
-
     [Fact]
     public void A_voice_used_again_starts_only_its_new_clip_and_the_heros_steps_sound_without_garbage()
     {
@@ -80,7 +69,7 @@ public class SoundManagerTests : LevelTest
         int waiting = voices.ParkedCount;
         Assert.True(waiting > 0, "an ended voice waits in the pool");
 
-        var device = new Device();
+        var device = new HeardSounds();
         AudioSystem.backend = device;
         sound.PlaySoundUnlimit(sound.moveSound, 0.5f);
         Assert.Equal(waiting - 1, voices.ParkedCount);
@@ -91,7 +80,7 @@ public class SoundManagerTests : LevelTest
         Assert.True(source.isPlaying);
         Assert.Equal(0f, source.time);
         // the ended hit does not sound again as its voice comes back
-        Assert.Equal(new[] { "moveSound" }, device.started);
+        Assert.Equal(new[] { "moveSound" }, device.clips);
 
         // a walking hero: a step sound every fifth of a second
         AudioSystem.backend = null;

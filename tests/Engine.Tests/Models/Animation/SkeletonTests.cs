@@ -12,35 +12,10 @@ public class SkeletonTests : ModelTest
 {
     private SkeletonAnimation MakePlayer(out HammerLog log)
     {
-        WriteBytes("sprites/s.png", PngWriter.Encode(64, 32, 6, new byte[64 * 32 * 4]));
-        WriteText("sprites/s.atlas.json", """
-        { "texture": "s.png", "pixelsPerUnit": 32, "sprites": {
-            "body": { "rect": [0, 0, 32, 32], "pivot": [0.5, 0] }, "run_1": { "rect": [32, 0, 32, 32], "pivot": [0.5, 0] },
-            "arm": { "rect": [0, 0, 16, 8], "pivot": [0, 0.5] } } }
-        """);
-        WriteText("skeletons/hero.skeleton.json", """
-        {
-          "parts": [
-            { "name": "body", "parent": null, "sprite": "sprites/s#body", "position": [0, 0], "rotation": 0, "order": 0 },
-            { "name": "arm", "parent": "body", "sprite": "sprites/s#arm", "position": [0.25, 0.5], "order": 1 },
-          ],
-          "animations": {
-            "run": {
-              "duration": 0.5,
-              "timelines": [
-                { "part": "body", "keys": [ { "time": 0, "position": [0, 0] }, { "time": 0.25, "sprite": "sprites/s#run_1", "position": [0, 0.5] } ] },
-                { "part": "arm", "keys": [ { "time": 0.1, "rotation": 0, "alpha": 1 }, { "time": 0.3, "rotation": 90, "alpha": 0 } ] },
-              ],
-              "events": [ { "time": 0.2, "function": "ActiveHammerCollier" } ],
-            },
-            "die": { "duration": 0.4, "timelines": [ { "part": "body", "keys": [ { "time": 0, "rotation": 0 }, { "time": 0.4, "rotation": 90 } ] } ] },
-          }
-        }
-        """);
         var go = new GameObject("Hero");
         log = go.AddComponent<HammerLog>();
         var sa = go.AddComponent<SkeletonAnimation>();
-        sa.skeletonDataAsset = Assets.Load<SkeletonData>("skeletons/hero");
+        sa.skeletonDataAsset = WriteTwoPartRig();
         return sa;
     }
 

@@ -53,16 +53,7 @@ public class KeptQuadsTests : ModelTest
         twin.drawMode = sr.drawMode; twin.size = sr.size; twin.color = sr.color; twin.flipX = sr.flipX; twin.flipY = sr.flipY;
         Frames(1);
 
-        var kept = Quads(sr);
-        var fresh = Quads(twin);
-        Assert.NotEmpty(fresh);
-        Assert.Equal(fresh.Length, kept.Length);
-        for (int i = 0; i < fresh.Length; i++)
-        {
-            var (k, f) = (kept[i], fresh[i]);
-            Assert.Equal((f.texture, f.source, f.tl, f.tr, f.br, f.bl, f.color, f.clip, f.clipRect),
-                         (k.texture, k.source, k.tl, k.tr, k.br, k.bl, k.color, k.clip, k.clipRect));
-        }
+        DrawnQuads.AssertSame(Quads(twin), Quads(sr));
         Assert.Equal(twin.bounds.min, sr.bounds.min);
         Assert.Equal(twin.bounds.max, sr.bounds.max);
     }
@@ -81,7 +72,7 @@ public class KeptQuadsTests : ModelTest
         MakeCamera(5f);
         var parent = new GameObject("Rig");
         parent.transform.position = new Vector3(1, -1, 0);
-        var data = WriteSkeleton();
+        var data = WriteTwoPartRig();
         var sa = MakePlayer(parent, data, new Vector3(0.5f, 0.25f, 0));
         var run = data.FindAnimation("run");
         sa.skeleton.Apply(run, 0.05f);
@@ -116,46 +107,9 @@ public class KeptQuadsTests : ModelTest
         Frames(1);
 
         var (mr, twinMr) = (sa.GetComponent<MeshRenderer>(), twin.GetComponent<MeshRenderer>());
-        var kept = Quads(mr);
-        var fresh = Quads(twinMr);
-        Assert.NotEmpty(fresh);
-        Assert.Equal(fresh.Length, kept.Length);
-        for (int i = 0; i < fresh.Length; i++)
-        {
-            var (k, f) = (kept[i], fresh[i]);
-            Assert.Equal((f.texture, f.source, f.tl, f.tr, f.br, f.bl, f.color), (k.texture, k.source, k.tl, k.tr, k.br, k.bl, k.color));
-        }
+        DrawnQuads.AssertSame(Quads(twinMr), Quads(mr));
         Assert.Equal(twinMr.bounds.min, mr.bounds.min);
         Assert.Equal(twinMr.bounds.max, mr.bounds.max);
-    }
-
-    /// <summary>Two parts, an arm on a body; "run" moves the body, swaps its sprite at 0.25 and turns and fades the arm.</summary>
-    private SkeletonData WriteSkeleton()
-    {
-        WriteBytes("sprites/s.png", PngWriter.Encode(64, 32, 6, new byte[64 * 32 * 4]));
-        WriteText("sprites/s.atlas.json", """
-        { "texture": "s.png", "pixelsPerUnit": 32, "sprites": {
-            "body": { "rect": [0, 0, 32, 32], "pivot": [0.5, 0] }, "run_1": { "rect": [32, 0, 32, 32], "pivot": [0.5, 0] },
-            "arm": { "rect": [0, 0, 16, 8], "pivot": [0, 0.5] } } }
-        """);
-        WriteText("skeletons/rig.skeleton.json", """
-        {
-          "parts": [
-            { "name": "body", "parent": null, "sprite": "sprites/s#body", "position": [0, 0], "rotation": 0, "order": 0 },
-            { "name": "arm", "parent": "body", "sprite": "sprites/s#arm", "position": [0.25, 0.5], "order": 1 },
-          ],
-          "animations": {
-            "run": {
-              "duration": 0.5,
-              "timelines": [
-                { "part": "body", "keys": [ { "time": 0, "position": [0, 0] }, { "time": 0.25, "sprite": "sprites/s#run_1", "position": [0, 0.5] } ] },
-                { "part": "arm", "keys": [ { "time": 0.1, "rotation": 0, "alpha": 1 }, { "time": 0.3, "rotation": 90, "alpha": 0 } ] },
-              ],
-            },
-          }
-        }
-        """);
-        return Assets.Load<SkeletonData>("skeletons/rig");
     }
 
     /// <summary>A player that holds its pose (disabled), so only the test poses it.</summary>
@@ -170,12 +124,7 @@ public class KeptQuadsTests : ModelTest
         return sa;
     }
 
-    private static DrawQuad[] Quads(Component owner)
-    {
-        var list = new List<DrawQuad>();
-        foreach (var q in DrawList.current.World) if (ReferenceEquals(q.owner, owner)) list.Add(q);
-        return list.ToArray();
-    }
+    private static DrawQuad[] Quads(Component owner) => DrawnQuads.Of(DrawList.current.World, owner);
 
     private static SpriteRenderer Make(GameObject parent, Sprite sprite, Vector3 local)
     {

@@ -1,4 +1,5 @@
 using GirderHero.Platform;
+using GirderHero.Tests.Models.Drawing;
 
 namespace GirderHero.Tests.Models.UI;
 
@@ -72,26 +73,12 @@ public class KeptImageQuadsTests : UITest
         twin.preserveAspect = img.preserveAspect; twin.transitionTint = img.transitionTint; twin.fadeAlpha = img.fadeAlpha;
         Frames(1);
 
-        var kept = Quads(img);
-        var fresh = Quads(twin);
-        Assert.NotEmpty(fresh);
-        Assert.Equal(fresh.Length, kept.Length);
-        for (int i = 0; i < fresh.Length; i++)
-        {
-            var (k, f) = (kept[i], fresh[i]);
-            Assert.Equal((f.texture, f.source, f.tl, f.tr, f.br, f.bl, f.color, f.clip, f.clipRect),
-                         (k.texture, k.source, k.tl, k.tr, k.br, k.bl, k.color, k.clip, k.clipRect));
-        }
+        DrawnQuads.AssertSame(Quads(twin), Quads(img));
     }
 
     /// <summary>A sprite with a four-pixel frame, so a sliced image is nine quads.</summary>
     private static Sprite Framed(int w, int h, string name) =>
         new(new Texture2D(w, h) { name = name }, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), 32, new Vector4(4, 4, 4, 4), name);
 
-    private static DrawQuad[] Quads(Image owner)
-    {
-        var list = new List<DrawQuad>();
-        foreach (var q in DrawList.current.UI) if (ReferenceEquals(q.owner, owner)) list.Add(q);
-        return list.ToArray();
-    }
+    private static DrawQuad[] Quads(Image owner) => DrawnQuads.Of(DrawList.current.UI, owner);
 }
